@@ -45,25 +45,71 @@ public static class Display
         return File.Exists(path);
     }
 
+    /// <summary>
+    /// Keeps a connection to the X server open until disposed. Under a virtual X server that
+    /// resets when its last client leaves (plain <c>xvfb-run</c>), closing the check's connection
+    /// right before the window opens lets the server refuse the window's own connection for a
+    /// moment; raylib then goes on without GL and crashes. Hold this across <c>InitWindow</c>.
+    /// </summary>
+    public sealed class Connection : IDisposable
+    {
+        private IntPtr lib;
+        private IntPtr display;
+        private readonly IntPtr close;
+
+        internal Connection(IntPtr lib, IntPtr display, IntPtr close)
+        {
+            this.lib = lib;
+            this.display = display;
+            this.close = close;
+        }
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                unsafe { ((delegate* unmanaged<IntPtr, int>)close)(display); }
+                display = IntPtr.Zero;
+            }
+            if (lib != IntPtr.Zero)
+            {
+                NativeLibrary.Free(lib);
+                lib = IntPtr.Zero;
+            }
+        }
+    }
+
+    /// <summary>Opens a held connection (retrying as <see cref="Problem"/> does), or returns null on
+    /// Windows, macOS, Wayland-only sessions and when the display does not answer.</summary>
+    public static Connection? Hold()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            if (OpenX() is { } held) return held;
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
     /// <summary>Opens and closes a connection to the X server through libX11 (which the window needs anyway).</summary>
     private static bool XDisplayOpens()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return false;
-        try
+        using var held = OpenX();
+        return held is not null;
+    }
+
+    private static Connection? OpenX()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return null;
+        if (NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) && NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return false;
-            unsafe
-            {
-                var display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-                if (display == IntPtr.Zero) return false;
-                ((delegate* unmanaged<IntPtr, int>)close)(display);
-                return true;
-            }
+            IntPtr display;
+            unsafe { display = ((delegate* unmanaged<byte*, IntPtr>)open)(null); }
+            if (display != IntPtr.Zero) return new Connection(lib, display, close);
         }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        NativeLibrary.Free(lib);
+        return null;
     }
 }

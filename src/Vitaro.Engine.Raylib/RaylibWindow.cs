@@ -37,7 +37,10 @@ public static class RaylibWindow
         SetConfigFlags(flags);
         int w = options.width > 0 ? options.width : 540;
         int h = options.height > 0 ? options.height : 960;
-        InitWindow(w, h, options.title);
+        // Our own connection stays open until GLFW has its own, so a resetting X server cannot
+        // refuse the window in between.
+        using (Display.Hold())
+            InitWindow(w, h, options.title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?).");
         isOpen = true;

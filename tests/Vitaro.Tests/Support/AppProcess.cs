@@ -7,6 +7,10 @@ public static class AppProcess
 {
     public const string XvfbScreen = "-screen 0 1280x1024x24";
 
+    /// <summary>The test suite's X servers stay up when their last client leaves, so one window
+    /// test's start never races a server reset.</summary>
+    public const string XvfbServerArgs = XvfbScreen + " -noreset";
+
     private static readonly Lazy<bool> xvfb = new(() => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null);
 
     /// <summary>True when xvfb-run and Xvfb are installed.</summary>
@@ -20,17 +24,24 @@ public static class AppProcess
 
     /// <summary>As <see cref="Run(bool, string[])"/>, with extra environment variables for the app.</summary>
     public static Result Run(bool display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+        => Run(display, environment, XvfbServerArgs, args);
+
+    /// <summary>Under a plain <c>xvfb-run</c> whose server resets when its last client leaves, as
+    /// people run the app by hand.</summary>
+    public static Result RunUnderResettingXvfb(params string[] args) => Run(true, null, XvfbScreen, args);
+
+    private static Result Run(bool display, IReadOnlyDictionary<string, string>? environment, string serverArgs, string[] args)
     {
         // Other test runs on the machine may start a virtual X server at the same moment and
         // take the same display number; xvfb-run then fails at once. Start again elsewhere.
         for (int attempt = 1; ; attempt++)
         {
-            var r = RunOnce(display, environment, args);
+            var r = RunOnce(display, environment, serverArgs, args);
             if (!display || attempt == 3 || !r.output.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
         }
     }
 
-    private static Result RunOnce(bool display, IReadOnlyDictionary<string, string>? environment, string[] args)
+    private static Result RunOnce(bool display, IReadOnlyDictionary<string, string>? environment, string serverArgs, string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Vitaro.dll");
         ProcessStartInfo psi;
@@ -41,7 +52,7 @@ public static class AppProcess
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add(XvfbScreen);
+            psi.ArgumentList.Add(serverArgs);
             psi.ArgumentList.Add("dotnet");
         }
         else
