@@ -54,7 +54,7 @@ internal static class AccountEndpoints
             => WireEndpoint.RunAsync(context, "Login", async () =>
             {
                 var p = PayloadReader.FromQuery<LoginPayload>(context.Request);
-                string accountKey = UserRepository.Key(p.Username ?? "");
+                string accountKey = UserRepository.NameKey(p.Username ?? "");
                 string address = RequestLimits.Address(context);
                 if (throttle.IsLocked(accountKey, address))
                     throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins");
