@@ -24,7 +24,7 @@ internal sealed class AccountService(
         ProfileRules.Apply(p, row);
         row.Diamonds = Math.Max(0, p.Diamonds);
         // The slow hash runs before the write transaction so it never holds the database.
-        row.PasswordHash = hasher.Hash(ProfileRules.ClientPasswordHash(p.Password));
+        row.PasswordHash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         row.CreatedMs = row.EditedMs = clock.NowMs;
         try
         {
@@ -70,7 +70,7 @@ internal sealed class AccountService(
         UserRow? user = string.IsNullOrWhiteSpace(p.Username) ? null : await users.FindByNicknameAsync(p.Username, ct);
         bool shapeOk = PasswordHasher.IsClientHash(p.Password);
         // An unknown name costs the same hash work as a wrong password.
-        bool ok = PasswordHasher.Verify(shapeOk ? p.Password! : "", user?.PasswordHash ?? hasher.DummyHash) && user is not null && shapeOk;
+        bool ok = await hasher.VerifyAsync(shapeOk ? p.Password! : "", user?.PasswordHash ?? hasher.DummyHash, ct) && user is not null && shapeOk;
         if (!ok) return null;
         string token = await db.WriteAsync((c, tx) => tokens.IssueAsync(c, tx, user!.Id), ct);
         // Read after the commit, so the record can come from (and go into) the cache.
@@ -89,7 +89,7 @@ internal sealed class AccountService(
     /// <summary>Sets the new password, revokes every token of the user and hands out a fresh one.</summary>
     public async Task<string> ChangePasswordAsync(int userId, PasswordPayload p, CancellationToken ct)
     {
-        string hash = hasher.Hash(ProfileRules.ClientPasswordHash(p.Password));
+        string hash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         return await db.WriteAsync(async (c, tx) =>
         {
             await UserRepository.SetPasswordAsync(c, tx, userId, hash, clock.NowMs);

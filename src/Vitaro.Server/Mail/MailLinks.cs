@@ -44,7 +44,7 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
     public async Task<Outcome> ResetAsync(string? token, string clientHash, CancellationToken ct)
     {
         if (!PasswordHasher.IsClientHash(clientHash)) return Outcome.Invalid;
-        string stored = hasher.Hash(clientHash);
+        string stored = await hasher.HashAsync(clientHash, ct);
         return await UseAsync(token, ResetKind, async (c, tx, link) =>
         {
             if (!await StillAddressedAsync(c, tx, link)) return false;
