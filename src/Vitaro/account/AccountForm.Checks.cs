@@ -177,6 +177,9 @@ public sealed partial class AccountForm
 
     public void OnMailChecked(ServerError _error, string _mail)
     {
+        // The server answers a taken address with its "user exists" code: say what is taken.
+        if (_error == ServerError.userAlreadyExists)
+            _error = ServerError.mailAlreadyExists;
         mailChecked = _error == ServerError.noError && _mail == email;
         Game.ShowLoadingIndicator(false);
         if (labelEmail != null) labelEmail.color = mailChecked ? colorValid : colorInvalid;

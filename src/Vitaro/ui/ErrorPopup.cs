@@ -32,25 +32,39 @@ public sealed class ErrorPopup : TextPopup
         SoundPlayer.PlaySound(SoundType.popup);
     }
 
-    /// <summary>Shows the table's text for <paramref name="error"/>; a code without a row shows nothing.</summary>
+    /// <summary>
+    /// Shows the table's sentence for <paramref name="error"/> (a code without a row shows the
+    /// sentence of <see cref="ServerError.unknownServerError"/>, never nothing). The detail line
+    /// shows a server's own text only: a bare code name means nothing to a user and goes to the log.
+    /// </summary>
     public void ShowMessage(ServerError error, string rawError)
     {
-        ErrorMessage? row = null;
-        foreach (var m in errorMessages)
-            if (m != null && m.error == error)
-            {
-                row = m;
-                break;
-            }
+        if (error == ServerError.noError)
+            return;
+        var row = Row(error) ?? Row(ServerError.unknownServerError);
         if (row == null)
             return;
         Init();
         show = true;
         if (popupText != null)
             popupText.text = LocaManager.GetString(row.locaID);
+        rawError ??= "";
+        if (rawError.Length > 0)
+            Vitaro.Engine.Log.Info("ErrorPopup: " + error + " (" + rawError + ")");
         if (errorCode != null)
-            errorCode.text = rawError ?? "";
+            errorCode.text = IsCodeName(rawError) ? "" : rawError;
         gameObject.SetActive(true);
         SoundPlayer.PlaySound(SoundType.popup);
     }
+
+    ErrorMessage? Row(ServerError error)
+    {
+        foreach (var m in errorMessages)
+            if (m != null && m.error == error)
+                return m;
+        return null;
+    }
+
+    static bool IsCodeName(string text) =>
+        text.Length == 0 || Enum.TryParse<ServerError>(text, ignoreCase: false, out _);
 }

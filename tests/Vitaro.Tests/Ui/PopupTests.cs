@@ -29,6 +29,48 @@ public class PopupTests
     }
 
     [Fact]
+    public void Every_error_code_has_a_sentence_in_both_languages_and_no_code_name_is_shown()
+    {
+        var rows = ErrorTable.Load();
+        var de = new BrimworkTools.LocaManager();
+        var nl = new BrimworkTools.LocaManager();
+        Assert.True(de.LoadFromText(AppResources.ReadBytes("xml/loca_de")!));
+        Assert.True(nl.LoadFromText(AppResources.ReadBytes("xml/loca_nl")!));
+        foreach (var code in Enum.GetValues<ServerError>().Where(c => c != ServerError.noError))
+        {
+            var row = rows.SingleOrDefault(r => r.error == code);
+            Assert.True(row != null, code + " has no row in the error table");
+            Assert.Contains("Default." + row!.locaID, de.GetKeys());
+            Assert.Contains("Default." + row.locaID, nl.GetKeys());
+        }
+
+        using var env = new UiEnv();
+        env.Build();
+        env.Settle(2);
+        var popup = env.Popup<ErrorPopup>();
+        foreach (var code in new[] { ServerError.mailInvalid, ServerError.userOrPasswordWrong, ServerError.userAlreadyExists, ServerError.offline })
+        {
+            UISystem.ShowError(code, code.ToString());
+            env.Settle(2);
+            Assert.Equal("", popup.errorCode!.text);
+            Assert.DoesNotContain(code.ToString(), popup.popupText!.text);
+            Assert.EndsWith(".", popup.popupText.text);
+        }
+    }
+
+    [Fact]
+    public void A_taken_mail_address_says_the_address_is_taken()
+    {
+        using var env = new UiEnv();
+        env.Build();
+        env.Settle(2);
+        var form = new GameObject("form").AddComponent<Vitaro.Account.AccountForm>();
+        form.OnMailChecked(ServerError.userAlreadyExists, "a@b.de");
+        env.Settle(2);
+        Assert.Equal(LocaManager.GetString("ERROR_MAIL_ALREADY_EXISTS"), env.Popup<ErrorPopup>().popupText!.text);
+    }
+
+    [Fact]
     public void The_server_client_shows_its_errors_through_the_screen_manager()
     {
         using var env = new UiEnv();
