@@ -122,7 +122,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         Stretch(root.transform);
         var blocker = root.AddComponent<Image>();
         blocker.color = Color.clear;
-        root.AddComponent<Button>().onClick.AddListener(Hide);
+        var blockerButton = root.AddComponent<Button>();
+        blockerButton.keyboardFocusable = false;
+        blockerButton.onClick.AddListener(Hide);
         // The open list is a modal layer: Escape closes only the list, arrows and Enter choose.
         var modal = root.AddComponent<Modal>();
         modal.onCancel = Hide;

@@ -11,7 +11,7 @@ namespace Vitaro.Engine.UI;
 /// the mouse back button). <see cref="enabled"/> = false ignores all input. While a
 /// <see cref="Modal"/> is open, the topmost one takes every key and pointer event.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private bool enabledValue = true;
     private GameObject? selected;
@@ -305,98 +305,6 @@ public sealed class EventSystem
                 Invoke(sc, () => ((IScrollHandler)sc).OnScroll(pointer));
                 return;
             }
-        }
-    }
-
-    /// <summary>The selected object, when no modal layer covers it.</summary>
-    private GameObject? FocusInTopLayer()
-    {
-        var sel = currentSelectedGameObject;
-        var modal = topModal;
-        return modal is null || modal.Contains(sel) ? sel : null;
-    }
-
-    private void Key(KeyPress k)
-    {
-        if (k.key == Input.Key.Escape) { Back(); return; }
-        var modal = topModal;
-        var sel = FocusInTopLayer();
-        if (modal is not null && ModalKey(modal, sel, k)) return;
-        if (k.key == Input.Key.Tab)
-        {
-            MoveFocus(sel, k.shift ? -1 : 1);
-            return;
-        }
-        var handler = Find<IKeyboardHandler>(sel);
-        if (handler is not null && handler.OnKey(k)) return;
-        if (k.key == Input.Key.Enter && sel is not null)
-        {
-            for (var t = sel.transform; t is not null; t = t.parent)
-            {
-                if (FindOn<ISubmitHandler>(t.gameObject) is { } submit)
-                {
-                    submit.OnSubmit();
-                    return;
-                }
-            }
-        }
-    }
-
-    /// <summary>Keys while a modal layer is open; true = used (everything but typing into a field inside it).</summary>
-    private bool ModalKey(Modal modal, GameObject? sel, KeyPress k)
-    {
-        if (modal.onKey is { } own)
-        {
-            bool used = false;
-            Invoke(modal, () => used = own(k));
-            if (used) return true;
-        }
-        if (k.key == Input.Key.Tab)
-        {
-            var order = modal.FocusOrder();
-            if (order.Count == 0) return true;
-            int at = sel is null ? -1 : order.FindIndex(x => ReferenceEquals(x.gameObject, sel));
-            int step = k.shift ? -1 : 1;
-            int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
-            ShowFocus(true);
-            order[next].Select();
-            return true;
-        }
-        var handler = Find<IKeyboardHandler>(sel);
-        if (handler is not null && handler.OnKey(k)) return true;
-        if (k.key is Input.Key.Enter or Input.Key.Space)
-        {
-            if (sel is not null && FindOn<ISubmitHandler>(sel) is { } submit && FindOn<Selectable>(sel) is not null)
-                Invoke(modal, submit.OnSubmit);
-            else if (k.key == Input.Key.Enter)
-                Invoke(modal, () => modal.PressDefault());
-        }
-        return true;
-    }
-
-    private void MoveFocus(GameObject? from, int step)
-    {
-        if (from is null) return;
-        for (var t = from.transform; t is not null; t = t.parent)
-        {
-            if (FindOn<ISelectableOrder>(t.gameObject) is not { } form) continue;
-            var list = form.selectables;
-            if (list.Count == 0) return;
-            int at = -1;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is not null && ReferenceEquals(list[i].gameObject, from)) { at = i; break; }
-            if (at < 0) continue;
-            for (int n = 1; n <= list.Count; n++)
-            {
-                var next = list[((at + step * n) % list.Count + list.Count) % list.Count];
-                if (next is { isDestroyed: false } && next.IsInteractable() && next.isActiveAndEnabled)
-                {
-                    focusVisible = true;
-                    if (!ReferenceEquals(next.gameObject, from)) next.Select();
-                    return;
-                }
-            }
-            return;
         }
     }
 

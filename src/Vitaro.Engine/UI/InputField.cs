@@ -309,6 +309,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
             case Key.Right:
                 MoveCaret(k.shift, start != end && !k.shift ? end : caret + Step(1));
                 return true;
+            // Up/Down go to the start/end of a line field; pressed there again they move the focus on.
+            case Key.Up when !multiLine && !k.shift && caret == 0 && start == end:
+            case Key.Down when !multiLine && !k.shift && caret == value.Length && start == end:
+                return false;
             case Key.Home:
             case Key.Up:
                 MoveCaret(k.shift, 0);

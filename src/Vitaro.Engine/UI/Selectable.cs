@@ -38,6 +38,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private float fadeTime, fadeLength;
 
     public bool interactable { get; set; } = true;
+    /// <summary>False leaves it out of Tab and arrow moves (a backdrop that closes a popup, a tap-anywhere area).</summary>
+    public bool keyboardFocusable { get; set; } = true;
     public Graphic? targetGraphic { get; set; }
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
     /// <summary>Turns the colour transition off (the graphic keeps its own colour).</summary>

@@ -51,6 +51,7 @@ public sealed class Sprite
     /// <summary>A rectangle whose corners are rounded by <paramref name="radius"/> canvas units.</summary>
     public static Sprite RoundedRect(float radius, string name = "") => FromShape(VectorShape.RoundedRect(radius), name);
     public static Sprite Circle(string name = "") => FromShape(VectorShape.Circle(), name);
+    public static Sprite RoundedFrame(float radius, float thickness, string name = "") => FromShape(VectorShape.RoundedFrame(radius, thickness), name);
     /// <summary>An elliptic ring with a band <paramref name="thickness"/> canvas units wide.</summary>
     public static Sprite Ring(float thickness, string name = "") => FromShape(VectorShape.Ring(thickness), name);
     /// <summary>A star with <paramref name="points"/> tips, inner radius = <paramref name="innerRatio"/> × outer, one tip up.</summary>

@@ -38,6 +38,7 @@ public static class BurgerMenuLayout
         dim.color = Style.dim;
         var closeArea = root.AddComponent<Button>();
         closeArea.useColorTransition = false;
+        closeArea.keyboardFocusable = false;
 
         var panel = Widgets.Panel(root.transform, "panel", Style.background, 0);
         var pt = panel.transform;

@@ -33,6 +33,7 @@ public static class FilterPopupLayout
         var popup = root.AddComponent<FilterPopup>();
         var dimClose = root.AddComponent<Button>();
         dimClose.useColorTransition = false;
+        dimClose.keyboardFocusable = false;
         dimClose.onClick.AddListener(popup.Close);
 
         var card = Widgets.MakeCard(root.transform, "card");

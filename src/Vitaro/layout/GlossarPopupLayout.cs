@@ -17,6 +17,7 @@ public static class GlossarPopupLayout
         Widgets.Stretch(dim.transform);
         var dimButton = dim.gameObject.AddComponent<Button>();
         dimButton.useColorTransition = false;
+        dimButton.keyboardFocusable = false;
 
         var box = Widgets.Panel(root.transform, "box", Color.FromHex(Vitaro.Quiz.Theme.Default.bgHint), Style.radiusCard);
         Widgets.TopBand(box.transform, 500, 320, Style.margin, Style.margin);

@@ -29,7 +29,9 @@ public static class LogoScreenLayout
         var tap = fill.gameObject.AddComponent<Button>();
         tap.targetGraphic = fill;
         tap.useColorTransition = false;
+        tap.keyboardFocusable = false;
         Widgets.Bind(tap, "continue", screen);
+        screen.enterButton = tap;
         return screen;
     }
 }

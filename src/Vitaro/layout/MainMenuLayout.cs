@@ -43,7 +43,7 @@ public static class MainMenuLayout
         Widgets.TopBand(stats, Style.headerBarHeight + 8, Style.tapTarget, Style.margin, Style.margin);
         var diamondPill = Widgets.Panel(stats, "diamonds", Style.card, Style.tapTarget / 2);
         Widgets.Pin(diamondPill.transform, new Vector2(0, 0.5f), 200, 72);
-        var diamond = Widgets.Picture(diamondPill.transform, "diamond", MenuIcons.diamond, Style.brand);
+        var diamond = Widgets.Picture(diamondPill.transform, "diamond", MenuIcons.diamond, Style.diamond);
         Widgets.Pin(diamond.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(20, 0));
         var count = Widgets.ValueText(diamondPill.transform, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
         Widgets.Stretch(count.transform, 76, 0, 16, 0);

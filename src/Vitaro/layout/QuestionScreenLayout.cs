@@ -20,7 +20,6 @@ public static class QuestionScreenLayout
     public const float answerGap = 14;
     public const float answerTextSize = 26;
     public const float questionTextSize = Style.body;
-    public static readonly Color diamondColor = Color.FromHex("#2F8FD0");
 
     public static IScreen Build(RectTransform parent)
     {
@@ -30,6 +29,7 @@ public static class QuestionScreenLayout
         var background = root.Find("background")!.gameObject;
         var backgroundButton = background.AddComponent<Button>();
         backgroundButton.useColorTransition = false;
+        backgroundButton.keyboardFocusable = false;
         backgroundButton.onClick.AddListener(screen.BackgroundClick);
 
         BuildTopBar(screen, root);
@@ -50,8 +50,9 @@ public static class QuestionScreenLayout
 
         screen.colorAnswerNormal = Style.textPrimary;
         screen.colorAnswerSelected = Style.textOnColor;
-        // Light enough to stay readable on every theme's dark selected shade, still clearly reddish.
-        screen.colorAnswerSelectedWrong = Color.FromHex("#FFCDC7");
+        screen.colorAnswerSelectedWrong = Style.textOnColor;
+        screen.bgAnswerRight = Style.rightStrong;
+        screen.bgAnswerWrong = Style.wrongStrong;
         screen.questionTextSize = questionTextSize;
         screen.answerTextSize = answerTextSize;
         return screen;
@@ -84,7 +85,7 @@ public static class QuestionScreenLayout
         screen.spritesGems = QuizSprites.gemBadges;
         screen.spriteResultRight = QuizSprites.resultRight;
         screen.spriteResultWrong = QuizSprites.resultWrong;
-        screen.colorGems = diamondColor;
+        screen.colorGems = Style.diamond;
         screen.colorResultRight = Style.right;
         screen.colorResultWrong = Style.wrong;
     }
@@ -102,6 +103,7 @@ public static class QuestionScreenLayout
         question.raycastTarget = true;
         var tap = question.gameObject.AddComponent<Button>();
         tap.useColorTransition = false;
+        tap.keyboardFocusable = false;
         tap.onClick.AddListener(screen.OnQuestion);
         screen.questionText = question;
 
@@ -122,21 +124,30 @@ public static class QuestionScreenLayout
         button.targetGraphic = field;
         button.useColorTransition = false;
 
-        // The correct answer gets a green tint, a stripe at its edge and a round check.
-        var tint = Widgets.Panel(field.transform, "source", Style.right with { a = 0.16f }, Style.radiusButton);
+        // Once answered, the right answer turns "right" with a round check and a wrong pick "wrong"
+        // with a round cross (the field colours are set by the screen); the tint is the area the
+        // tutorial points at.
+        var tint = Widgets.Panel(field.transform, "source", Color.clear, Style.radiusButton);
         Widgets.Stretch(tint.transform);
         tint.raycastTarget = false;
-        var stripe = Widgets.Panel(field.transform, "mark2", Style.right, 5);
+        var stripe = Widgets.Panel(field.transform, "mark2", Style.textOnColor, 5);
         Widgets.Stretch(stripe.transform, 0, 14, 0, 14);
         stripe.transform.anchorMax = new Vector2(0, 1);
-        stripe.transform.sizeDelta = new Vector2(10, -28);
+        stripe.transform.sizeDelta = new Vector2(8, -28);
         stripe.transform.anchoredPosition = new Vector2(8, 0);
         stripe.raycastTarget = false;
-        var mark = Widgets.Panel(field.transform, "mark", Style.right, 22);
+        var mark = Widgets.Panel(field.transform, "mark", Style.textOnColor, 22);
         Widgets.Pin(mark.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(26, 0));
         mark.raycastTarget = false;
-        var check = Widgets.Picture(mark.transform, "check", QuizSprites.check, Style.textOnColor);
+        var check = Widgets.Picture(mark.transform, "check", QuizSprites.check, Style.rightStrong);
         Widgets.Stretch(check.transform, 6, 6, 6, 6);
+        var crossMark = Widgets.Panel(field.transform, "cross", Style.textOnColor, 22);
+        Widgets.Pin(crossMark.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(26, 0));
+        crossMark.raycastTarget = false;
+        var cross = Widgets.Picture(crossMark.transform, "crossIcon", Icons.close, Style.wrongStrong);
+        Widgets.Stretch(cross.transform, 6, 6, 6, 6);
+        crossMark.gameObject.SetActive(false);
+        screen.answerCrosses[i] = crossMark.gameObject;
 
         var text = Widgets.Label(field.transform, "text", "", answerTextSize, Style.textPrimary);
         text.verticalAlignment = TextVerticalAlignment.Middle;

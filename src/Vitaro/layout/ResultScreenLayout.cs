@@ -36,7 +36,9 @@ public static class ResultScreenLayout
         Widgets.Stretch(tapArea.transform);
         var button = tapArea.gameObject.AddComponent<Button>();
         button.useColorTransition = false;
+        button.keyboardFocusable = false;
         Widgets.Bind(button, "result", screen);
+        screen.enterButton = button;
         screen.btn = button;
 
         var title = Widgets.Label(root, "title", "RESULT_TITLE", Style.small, Style.textSecondary, true, TextAlignment.Center);
@@ -82,7 +84,7 @@ public static class ResultScreenLayout
         {
             var gem = Widgets.Node(row, "gem" + i).AddComponent<Image>();
             gem.sprite = QuizSprites.diamond;
-            gem.color = QuestionScreenLayout.diamondColor;
+            gem.color = Style.diamond;
             gem.raycastTarget = false;
             var size = gem.gameObject.AddComponent<LayoutElement>();
             size.preferredWidth = size.minWidth = gemSize;
@@ -90,6 +92,14 @@ public static class ResultScreenLayout
             gem.gameObject.AddComponent<Gem>();
             screen.gems[i] = gem.gameObject;
         }
+        var none = Widgets.ValueText(row, "gemsNone", "0", Style.title, Style.textSecondary, true, TextAlignment.Center);
+        none.font = FontFace.Counter;
+        none.verticalAlignment = TextVerticalAlignment.Middle;
+        var noneSize = none.gameObject.AddComponent<LayoutElement>();
+        noneSize.preferredWidth = noneSize.minWidth = gemSize * 2;
+        noneSize.preferredHeight = noneSize.minHeight = gemSize;
+        none.gameObject.SetActive(false);
+        screen.noGems = none.gameObject;
         var line = Widgets.Panel(content, "divider", Style.divider, 0);
         Widgets.TopBand(line.transform, 150, 2);
         line.raycastTarget = false;
@@ -121,7 +131,7 @@ public static class ResultScreenLayout
         var badge = Widgets.Panel(root, "wardrobeNotification", Style.brandLight, 44);
         Widgets.TopBand(badge.transform, 880, 88, Style.margin + 40, Style.margin + 40);
         badge.raycastTarget = false;
-        var icon = Widgets.Picture(badge.transform, "icon", QuizSprites.diamond, QuestionScreenLayout.diamondColor);
+        var icon = Widgets.Picture(badge.transform, "icon", QuizSprites.diamond, Style.diamond);
         Widgets.Pin(icon.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(28, 0));
         var label = Widgets.Label(badge.transform, "label", "RESULT_WARDROBE", Style.small, Style.brand, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;

@@ -91,13 +91,14 @@ public static class SectionScreenLayout
         row.questionIndicator3 = Mark(face.transform, 2);
 
         var calender = Widgets.Node(face.transform, "calender");
-        Widgets.Pin(calender.transform, new Vector2(1, 0.5f), 110, 64, new Vector2(-16, 0));
+        Widgets.Pin(calender.transform, new Vector2(1, 0.5f), 150, 64, new Vector2(-16, 0));
         var calIcon = Widgets.Picture(calender.transform, "icon", MenuIcons.calendar, Style.textPrimary);
-        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 36, 36);
-        var days = Widgets.ValueText(calender.transform, "days", "", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Stretch(days.transform, 40, 0, 0, 0);
+        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 32, 32);
+        var days = Widgets.ValueText(calender.transform, "days", "", Style.small, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Stretch(days.transform, 38, 0, 0, 0);
         row.calenderObj = calender;
         row.calenderText = days;
+        row.calenderIcon = calIcon;
 
         var play = Widgets.Panel(face.transform, "play", Style.brand, 32);
         Widgets.Pin(play.transform, new Vector2(1, 0.5f), 64, 64, new Vector2(-24, 0));

@@ -64,12 +64,12 @@ public static class SectionTileLayout
 
         // Calendar badge with the days left, bottom right.
         var calender = Widgets.Panel(go.transform, "calender", Style.brandLight, 16);
-        Widgets.Pin(calender.transform, new Vector2(1, 0), 128, 60, new Vector2(-Style.cardPadding + 8, 18));
+        Widgets.Pin(calender.transform, new Vector2(1, 0), 144, 60, new Vector2(-Style.cardPadding + 8, 18));
         calender.raycastTarget = false;
         var calIcon = Widgets.Picture(calender.transform, "icon", MenuIcons.calendar, Style.textPrimary);
-        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 36, 36, new Vector2(10, 0));
-        var days = Widgets.ValueText(calender.transform, "days", "--", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Stretch(days.transform, 48, 0, 12, 0);
+        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 28, 28, new Vector2(8, 0));
+        var days = Widgets.ValueText(calender.transform, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Stretch(days.transform, 38, 0, 10, 0);
         tile.txtCalender = days;
         tile.indicatorCalender = calender.gameObject;
         var pulse = Widgets.Node(calender.transform, "pulse");
@@ -87,10 +87,11 @@ public static class SectionTileLayout
         tile.download = RoundBadge(go.transform, "download", MenuIcons.download, Style.brand, new Vector2(1, 0), new Vector2(-Style.cardPadding, 18), 60);
         tile.update = RoundBadge(go.transform, "update", MenuIcons.update, Style.warning, new Vector2(1, 1), new Vector2(-14, -14), 52);
 
+        // Top right over the picture band, so it covers neither the name nor the progress; dark text on amber.
         var soon = Widgets.Panel(go.transform, "comingSoon", Style.warning, 18);
-        Widgets.Pin(soon.transform, new Vector2(1, 0), 200, 48, new Vector2(-Style.cardPadding + 8, 24));
+        Widgets.Pin(soon.transform, new Vector2(1, 1), 180, 44, new Vector2(-12, -12));
         soon.raycastTarget = false;
-        var soonText = Widgets.Label(soon.transform, "text", "SECTION_COMING_SOON", Style.caption, Style.textOnColor, true, TextAlignment.Center);
+        var soonText = Widgets.Label(soon.transform, "text", "SECTION_COMING_SOON", Style.caption, Style.textPrimary, true, TextAlignment.Center);
         soonText.verticalAlignment = TextVerticalAlignment.Middle;
         soonText.wordWrap = false;
         Widgets.Stretch(soonText.transform, 8, 0, 8, 0);

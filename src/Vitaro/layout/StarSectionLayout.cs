@@ -34,6 +34,7 @@ public static class StarSectionLayout
         Widgets.Stretch(veil.transform);
         var skip = veil.gameObject.AddComponent<Button>();
         skip.useColorTransition = false;
+        skip.keyboardFocusable = false;
         skip.onClick.AddListener(star.Click);
 
         var moving = Widgets.Node(root.transform, "star").transform;

@@ -26,6 +26,43 @@ public static class Style
     public static readonly Color divider = Color.FromHex("#E4E1DA");
     /// <summary>Behind popups: dims the screen below.</summary>
     public static readonly Color dim = new(0.1f, 0.1f, 0.1f, 0.45f);
+    /// <summary>
+    /// Deeper shades of <see cref="right"/> and <see cref="wrong"/> for fields that carry white text
+    /// (the plain ones give white text only 3.4:1 and 4.4:1).
+    /// </summary>
+    public static readonly Color rightStrong = Color.FromHex("#1F7A45");
+    public static readonly Color wrongStrong = Color.FromHex("#B8322E");
+    /// <summary>The sentence under a refused form field.</summary>
+    public static readonly Color fieldError = wrongStrong;
+    /// <summary>The keyboard focus ring (3 units, rounded).</summary>
+    public static readonly Color focusRing = brand;
+    public const float focusRingWidth = 3;
+    /// <summary>The diamond icon, wherever diamonds are shown.</summary>
+    public static readonly Color diamond = Color.FromHex("#2F8FD0");
+
+    /// <summary>
+    /// Every pairing of a text colour with the colour behind it that the screens use; the contrast
+    /// test holds each to 4.5:1 (3:1 for large text: 24 units bold or more, 30 and more).
+    /// </summary>
+    public static readonly (string use, Color text, Color back, bool large)[] textPairs =
+    [
+        ("primary text on the background", textPrimary, background, false),
+        ("primary text on cards", textPrimary, card, false),
+        ("secondary text on the background", textSecondary, background, false),
+        ("secondary text on cards", textSecondary, card, false),
+        ("primary text on light teal", textPrimary, brandLight, false),
+        ("white on primary buttons", textOnColor, brand, false),
+        ("teal text buttons on the background", brand, background, false),
+        ("teal text buttons on cards", brand, card, false),
+        ("white on a right answer", textOnColor, rightStrong, false),
+        ("white on a wrong pick", textOnColor, wrongStrong, false),
+        ("urgent days on cards", urgent, card, false),
+        ("urgent days on the background", urgent, background, false),
+        ("field reasons on the background", fieldError, background, false),
+        ("field reasons on cards", fieldError, card, false),
+        ("the coming-soon badge", textPrimary, warning, false),
+        ("white on the dark secondary bar", textOnColor, textSecondary, false),
+    ];
 
     // ---- type ----
     public const float title = 44;

@@ -46,6 +46,7 @@ public static class UiLayout
         question.gameObject.SetActive(false);
         PopupLayout.BuildSecurityQuestionPopup(popupLayer).gameObject.SetActive(false);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
+        BuildFocusRing(root.transform);
 
         var ui = root.AddComponent<UISystem>();
         ui.screens = screens;
@@ -60,6 +61,19 @@ public static class UiLayout
         ui.comingSoonSprite = Widgets.Rounded(Style.radiusTile);
         root.SetActive(true);
         return ui;
+    }
+
+    /// <summary>The keyboard focus ring above everything (it keeps itself the last child of the root).</summary>
+    static void BuildFocusRing(RectTransform root)
+    {
+        var holder = Widgets.Node(root, "focusRing");
+        Widgets.Stretch(holder.transform);
+        var ring = Widgets.Node(holder.transform, "ring").AddComponent<Image>();
+        ring.sprite = Sprite.RoundedFrame(Style.radiusButton + FocusRing.gap, Style.focusRingWidth, "focus-ring");
+        ring.color = Style.focusRing;
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        holder.AddComponent<FocusRing>().ring = ring;
     }
 
     /// <summary>A full-screen page named after its id, with the canvas group the screen fades.</summary>

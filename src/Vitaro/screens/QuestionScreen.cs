@@ -32,6 +32,11 @@ public sealed class QuestionScreen : IScreen
     public Button?[] answerButtons = new Button?[4];
     public GameObject?[] answerArrows = new GameObject?[4];
     public GameObject?[] answerArrows2 = new GameObject?[4];
+    /// <summary>The cross shown on a wrong pick.</summary>
+    public GameObject?[] answerCrosses = new GameObject?[4];
+    /// <summary>Field colours once answered: the right answer, and the pick when it was wrong (both carry white text).</summary>
+    public Color bgAnswerRight = Style.rightStrong;
+    public Color bgAnswerWrong = Style.wrongStrong;
     public RectTransform?[] answerSources = new RectTransform?[4];
     public Text?[] answerTexts = new Text?[4];
     public Text? questionText;
@@ -179,6 +184,8 @@ public sealed class QuestionScreen : IScreen
         answerArrows[i]?.SetActive(show);
         answerArrows2[i]?.SetActive(show);
         answerSources[i]?.gameObject.SetActive(show);
+        if (!show)
+            answerCrosses[i]?.SetActive(false);
     }
 
     void SetHint(string hintId, string buttonId)
@@ -240,12 +247,18 @@ public sealed class QuestionScreen : IScreen
         var answers = activeQuestion?.answerList ?? Array.Empty<Answer>();
         bool correct = selected >= 0 && selected < answers.Count && answers[selected].isCorrect;
         QuizData.SetAnswer(correct);
-        if (!correct && selected >= 0 && answerTexts[selected] is { } wrongText)
-            wrongText.color = colorAnswerSelectedWrong;
         for (int i = 0; i < answerButtons.Length; i++)
         {
             bool isRight = i < answers.Count && answers[i].isCorrect;
+            bool wrongPick = !isRight && i == selected;
+            if (isRight)
+                SetAnswerLook(i, bgAnswerRight, colorAnswerSelected);
+            else if (wrongPick)
+                SetAnswerLook(i, bgAnswerWrong, colorAnswerSelectedWrong);
+            else
+                SetAnswerLook(i, bgAnswerNormal, colorAnswerNormal);
             ShowMarks(i, isRight);
+            answerCrosses[i]?.SetActive(wrongPick);
             if (isRight && answerSources[i] is { } source)
                 TutorialManager.QuestionAnswered(source);
         }

@@ -19,6 +19,8 @@ public sealed class ResultScreen : IScreen
     public Text? text;
     public GameObject?[] gems = Array.Empty<GameObject?>();
     public GameObject? repeatHint;
+    /// <summary>"0" in the diamonds row of a run that earned none.</summary>
+    public GameObject? noGems;
     public GameObject? calender;
     public GameObject? wardrobeNotification;
     public Text? wardrobeAmount;
@@ -54,8 +56,15 @@ public sealed class ResultScreen : IScreen
             txtCalender.color = result.days > 0 ? Game.colorCalenderOk : Game.colorCalenderLow;
             txtCalender.text = "0";
         }
-        calender?.SetActive(result.days > 0);
-        repeatHint?.SetActive(result.days > 0);
+        // A run without a right answer still says what it earned (0 diamonds) and when the topic comes back (now).
+        calender?.SetActive(true);
+        repeatHint?.SetActive(true);
+        string hintId = result.days > 0 ? "RESULT_REPEAT_HINT" : "RESULT_REPEAT_NOW";
+        if (repeatHint?.GetComponent<LocaText>() is { } loca)
+            loca.SetId(hintId);
+        else if (repeatHint?.GetComponent<Text>() is { } hintText)
+            hintText.text = LocaManager.GetString(hintId);
+        noGems?.SetActive(result.diamonds <= 0);
 
         int n = Math.Clamp(result.numRight, 0, 3);
         if (text != null)

@@ -162,7 +162,7 @@ public sealed class SectionButton : Component
             return;
         var state = MainMenuRules.TileState(data, lowestDays, lowestProgress, days);
         if (data.downloaded && txtCalender != null)
-            txtCalender.text = days < 0 ? Game.calenderNoDays : days.ToString(CultureInfo.InvariantCulture);
+            txtCalender.text = days < 0 ? Game.calenderNoDays : Vitaro.Screens.DaysText.Format(days, shortForm: true);
         SetState(state);
     }
 

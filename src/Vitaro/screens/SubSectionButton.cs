@@ -14,6 +14,7 @@ public sealed class SubSectionButton : Component
     public GameObject? calenderObj;
     public GameObject? playObj;
     public Text? calenderText;
+    public Image? calenderIcon;
     public Button? btn;
 
     public void Init(string label, Sprite? status1, Sprite? status2, Sprite? status3, int days)
@@ -23,13 +24,16 @@ public sealed class SubSectionButton : Component
         if (questionIndicator1 != null) questionIndicator1.sprite = status1;
         if (questionIndicator2 != null) questionIndicator2.sprite = status2;
         if (questionIndicator3 != null) questionIndicator3.sprite = status3;
+        // Never played: the play icon. Played: the days left with their unit; due again: "jetzt fällig" in red.
         playObj?.SetActive(days < 0);
         calenderObj?.SetActive(days >= 0);
         if (calenderText != null)
         {
-            calenderText.text = days.ToString(CultureInfo.InvariantCulture);
+            calenderText.text = DaysText.Format(days);
             calenderText.color = days <= Game.numCalenderDaysOk ? Game.colorCalenderLow : Game.colorCalenderOk;
         }
+        if (calenderIcon != null)
+            calenderIcon.color = days == 0 ? Game.colorCalenderLow : Style.textPrimary;
     }
 
     /// <summary>Calendar shown (true) or the play icon in its place (false).</summary>

@@ -24,6 +24,8 @@ public class IScreen : IClickReciever
     public float targetAlpha;
     public bool init;
     public ScreenID backOverride = ScreenID.undef;
+    /// <summary>Pressed by Enter or Space while no control has the focus (a screen that continues on a tap anywhere).</summary>
+    public Vitaro.Engine.UI.Button? enterButton;
     public int stateOverride = -1;
 
     protected override void Awake() => Init();

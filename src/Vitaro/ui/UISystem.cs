@@ -97,8 +97,12 @@ public sealed partial class UISystem : Component
         if (inputSystem.backPressed)
             GoBack();
         foreach (var press in Vitaro.Engine.Input.InputSystem.frame.keys)
+        {
             if (press.key == Key.Q && press.shortcut)
                 Application.Quit();
+            else if (press.key is Key.Enter or Key.Space && !press.shortcut)
+                PressEnterButton();
+        }
 
         if (activeScreen == null && actualScreen != ScreenID.undef && aniCounter > activationTimeout)
         {
@@ -113,6 +117,17 @@ public sealed partial class UISystem : Component
             return;
         }
         aniCounter += Time.deltaTime;
+    }
+
+    /// <summary>Enter with no popup open and nothing focused presses the screen's own continue area.</summary>
+    static void PressEnterButton()
+    {
+        if (!inputSystem.enabled || inputSystem.modalThisFrame != null || inputSystem.topModal != null)
+            return;
+        if (inputSystem.currentSelectedGameObject?.GetComponent<Selectable>() is { isActiveAndEnabled: true })
+            return;
+        if (activeScreen is { enterButton: { } b } && b.isActiveAndEnabled && b.IsInteractable())
+            b.onClick.Invoke();
     }
 
     protected override void OnDestroy()

@@ -19,6 +19,7 @@ public class FirstHourWindowTests
 
     [XvfbTheory]
     [InlineData("keys-and-popups.txt")]
+    [InlineData("keys-only-quiz.txt")]
     public void ScriptPassesInTheWindow(string name)
     {
         var dir = Directory.CreateTempSubdirectory("vitaro-firsthour-").FullName;

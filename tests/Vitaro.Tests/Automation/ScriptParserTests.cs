@@ -36,7 +36,7 @@ public class ScriptParserTests
     [Theory]
     [InlineData("jump 3", "line 1: unknown step \"jump\"")]
     [InlineData("tap", "line 1: tap takes 1 argument(s), got 0")]
-    [InlineData("type digits", "line 1: type takes 2 argument(s), got 1")]
+    [InlineData("type digits 1 2", "line 1: type takes 1–2 argument(s), got 3")]
     [InlineData("tap \"open", "line 1: a quote is not closed")]
     [InlineData("wait soon", "line 1: \"soon\" is not a number")]
     [InlineData("wait -1", "line 1: \"-1\" must not be negative")]

@@ -93,7 +93,7 @@ public sealed class MainMenuTests : IDisposable
         // What the tiles show: red pulsing calendar, star badge, play icon.
         Assert.True(env.Tile(1).calenderPulse!.activeSelf);
         Assert.Equal(SectionButton.calenderRed, env.Tile(1).txtCalender!.color);
-        Assert.Equal("5", env.Tile(1).txtCalender!.text);
+        Assert.Equal("5 Tage", env.Tile(1).txtCalender!.text);
         Assert.False(env.Tile(2).calenderPulse!.activeSelf);
         Assert.True(env.Tile(6).indicatorStars!.activeSelf);
         Assert.False(env.Tile(5).indicatorStars!.activeSelf);

@@ -1,5 +1,6 @@
 using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Account;
 
 namespace Vitaro.Tests.Screens;
 
@@ -39,6 +40,13 @@ public sealed class QuestionScreenTests
         Assert.Equal((0, 1), (QuizData.actQuizResult.numRight, QuizData.actQuizResult.numWrong));
         Assert.Equal(screen.colorAnswerSelectedWrong, screen.answerTexts[other]!.color);
         int right = env.RightIndex();
+        // The wrong pick turns "wrong" with a cross, the right answer "right" with a check; both carry white text.
+        Assert.Equal(Style.wrongStrong, screen.answerImages[other]!.color);
+        Assert.Equal(Style.rightStrong, screen.answerImages[right]!.color);
+        Assert.Equal(Style.textOnColor, screen.answerTexts[other]!.color);
+        Assert.Equal(Style.textOnColor, screen.answerTexts[right]!.color);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(i == other, screen.answerCrosses[i]!.activeSelf);
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(i == right, screen.answerArrows[i]!.activeSelf);
@@ -203,5 +211,55 @@ public sealed class QuestionScreenTests
         env.Open();
         env.Input.Key(Vitaro.Engine.Input.Key.Escape);
         Assert.Equal(ScreenID.Question, UISystem.actualScreen);
+    }
+
+    [Fact]
+    public void Digits_pick_and_confirm_enter_continues_and_the_run_reaches_its_result()
+    {
+        using var env = new QuizScreenEnv();
+        var screen = env.Open();
+        var ui = env.Input;
+        for (int q = 0; q < 3; q++)
+        {
+            int wrong = env.WrongIndex();
+            var key = Vitaro.Engine.Input.Key.Digit1 + wrong;
+            ui.Key(key);
+            Assert.Equal(wrong, screen.selected);
+            ui.Key(key);
+            Assert.True(screen.answeredQuestion);
+            ui.Key(Vitaro.Engine.Input.Key.Enter);
+            env.Ui.Settle();
+        }
+        Assert.Equal(ScreenID.Result, UISystem.actualScreen);
+    }
+
+    [Fact]
+    public void Escape_asks_and_leaving_counts_nothing_not_even_the_diamonds()
+    {
+        using var env = new QuizScreenEnv();
+        var screen = env.Open();
+        int before = UserData.localDiamonds;
+        var ui = env.Input;
+        ui.Key(Vitaro.Engine.Input.Key.Digit1 + env.RightIndex());
+        ui.Key(Vitaro.Engine.Input.Key.Enter);
+        Assert.True(UserData.localDiamonds > before);
+        ui.Key(Vitaro.Engine.Input.Key.Escape);
+        env.Ui.Settle();
+        var question = env.Ui.Popup<YesNoQuestion>();
+        Assert.True(question.isShown);
+        Assert.Equal(ScreenID.Question, UISystem.actualScreen);
+        ui.Key(Vitaro.Engine.Input.Key.Escape); // "no": the run goes on
+        env.Ui.Settle();
+        Assert.False(question.isShown);
+        Assert.True(QuizData.runActive);
+        ui.Key(Vitaro.Engine.Input.Key.Escape);
+        env.Ui.Settle();
+        ui.Key(Vitaro.Engine.Input.Key.Enter); // "yes"
+        env.Ui.Settle();
+        Assert.Equal(ScreenID.Section, UISystem.actualScreen);
+        Assert.False(QuizData.runActive);
+        Assert.Equal(before, UserData.localDiamonds);
+        var info = QuizData.GetSectionDataByID(QuizScreenEnv.sectionId)!.GetSubsectionByID(1)!.info;
+        Assert.True(info == null || info.updated == DateTime.MinValue, "a left run is not scheduled");
     }
 }

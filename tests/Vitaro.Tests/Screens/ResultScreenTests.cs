@@ -75,7 +75,7 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
-    public void Without_diamonds_the_days_count_starts_at_once_and_without_days_there_is_no_calendar()
+    public void No_right_answer_shows_zero_diamonds_and_that_the_topic_is_due_again_now()
     {
         using var env = new QuizScreenEnv();
         PlayRun(_ => false);
@@ -83,8 +83,12 @@ public sealed class ResultScreenTests
         var screen = env.Result;
         Assert.Equal(LocaManager.GetString("RESULT_0"), screen.text!.text);
         Assert.Equal(ResultState.done, screen.state);
-        Assert.False(screen.calender!.activeSelf);
-        Assert.False(screen.repeatHint!.activeSelf);
+        Assert.True(screen.noGems!.activeSelf);
+        Assert.All(screen.gems, g => Assert.False(g!.activeSelf));
+        Assert.True(screen.calender!.activeSelf);
+        Assert.Equal("0", screen.txtCalender!.text);
+        Assert.True(screen.repeatHint!.activeSelf);
+        Assert.Equal(LocaManager.GetString("RESULT_REPEAT_NOW"), screen.repeatHint.GetComponent<Vitaro.Engine.UI.Text>()!.text);
         Assert.Equal(Game.colorCalenderLow, screen.txtCalender!.color);
     }
 

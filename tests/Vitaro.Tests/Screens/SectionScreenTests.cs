@@ -44,12 +44,13 @@ public sealed class SectionScreenTests : IDisposable
 
         var played = Row(screen, 2);
         Assert.Equal([screen.spriteQuestionRight, screen.spriteQuestionRight, screen.spriteQuestionWrong], Marks(played));
-        Assert.Equal("40", played.calenderText!.text);
+        Assert.Equal("40 Tage", played.calenderText!.text);
         Assert.Equal(Game.colorCalenderOk, played.calenderText.color);
 
         var due = Row(screen, 3);
         Assert.All(Marks(due), m => Assert.Same(screen.spriteQuestionEmpty, m));
-        Assert.Equal("0", due.calenderText!.text);
+        Assert.Equal("jetzt fällig", due.calenderText!.text);
+        Assert.Equal(Game.colorCalenderLow, due.calenderIcon!.color);
         Assert.Equal(Game.colorCalenderLow, due.calenderText.color);
         Assert.Equal([due], screen.buttonsLowest);
 

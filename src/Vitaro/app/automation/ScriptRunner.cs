@@ -112,6 +112,22 @@ public sealed class ScriptRunner : IInputSource, IFrameHook
 
     private enum StepResult { Running, Done, DoneThisFrame, Failed }
 
+    /// <summary>The focused control is NAME (by object name, or the name of an object above it) and shows its focus ring.</summary>
+    private StepResult ExpectFocus(ScriptStep step)
+    {
+        var es = Vitaro.Engine.UI.EventSystem.current;
+        var focused = es.currentSelectedGameObject;
+        for (var t = focused?.transform; t is not null; t = t.parent)
+            if (t.gameObject.name == step.Arg(0))
+            {
+                if (es.focusVisible) return StepResult.Done;
+                Fail("the focus is on \"" + focused!.name + "\" but not shown");
+                return StepResult.Failed;
+            }
+        Fail(focused is null ? "nothing has the focus" : "the focus is on \"" + focused.name + "\"");
+        return StepResult.Failed;
+    }
+
     private StepResult Play(ScriptStep step, InputFrame frame)
     {
         switch (step.kind)
@@ -119,6 +135,11 @@ public sealed class ScriptRunner : IInputSource, IFrameHook
             case StepKind.Tap:
                 if (stepFrame == 0 && !Target(step, 0, out _)) return StepResult.Failed;
                 return action.Tap(stepFrame) ? StepResult.DoneThisFrame : StepResult.Running;
+
+            case StepKind.Type when step.args.Count == 1:
+                // Keyboard only: into whatever has the focus.
+                frame.typedText.Append(step.Arg(0));
+                return StepResult.DoneThisFrame;
 
             case StepKind.Type:
                 if (stepFrame == 0 && !Target(step, 0, out _)) return StepResult.Failed;
@@ -161,6 +182,9 @@ public sealed class ScriptRunner : IInputSource, IFrameHook
                 if (!ScreenElements.ShowsText(step.Arg(0))) return StepResult.Done;
                 Fail($"a text on screen contains \"{step.Arg(0)}\"");
                 return StepResult.Failed;
+
+            case StepKind.ExpectFocus:
+                return ExpectFocus(step);
 
             case StepKind.Screenshot:
                 return Screenshot(step);

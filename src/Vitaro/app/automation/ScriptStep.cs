@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Vitaro.Automation;
 
-public enum StepKind { Tap, Type, Key, Drag, Wait, WaitFor, ExpectText, ExpectNoText, Screenshot, Select, Quit }
+public enum StepKind { Tap, Type, Key, Drag, Wait, WaitFor, ExpectText, ExpectNoText, Screenshot, Select, Quit, ExpectFocus }
 
 /// <summary>One line of a UI script: what to do and on which element.</summary>
 public sealed record ScriptStep(int line, string source, StepKind kind, IReadOnlyList<string> args)
@@ -24,7 +24,7 @@ public static class ScriptParser
     private static readonly Dictionary<string, (StepKind kind, int min, int max)> Commands = new(StringComparer.Ordinal)
     {
         ["tap"] = (StepKind.Tap, 1, 1),
-        ["type"] = (StepKind.Type, 2, 2),
+        ["type"] = (StepKind.Type, 1, 2),
         ["key"] = (StepKind.Key, 1, 1),
         ["drag"] = (StepKind.Drag, 3, 3),
         ["wait"] = (StepKind.Wait, 1, 1),
@@ -34,6 +34,7 @@ public static class ScriptParser
         ["screenshot"] = (StepKind.Screenshot, 1, 1),
         ["select"] = (StepKind.Select, 2, 2),
         ["quit"] = (StepKind.Quit, 0, 0),
+        ["expect-focus"] = (StepKind.ExpectFocus, 1, 1),
     };
 
     /// <summary>Parses a whole script; throws <see cref="FormatException"/> naming the line of the first error.</summary>
