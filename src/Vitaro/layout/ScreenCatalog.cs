@@ -27,5 +27,6 @@ public static class ScreenCatalog
         MascotSelectionLayout.Build,
         QuestionScreenLayout.Build,
         ResultScreenLayout.Build,
+        ListScreenLayout.Build,
     };
 }

@@ -61,9 +61,11 @@ public sealed class CertificateBtn : Component
         releasedIcon?.SetActive(info.released);
         if (btn != null)
         {
-            btn.interactable = info.progress >= requiredProgress;
+            bool eligible = info.progress >= requiredProgress;
+            btn.interactable = eligible;
             btn.onClick.RemoveAllListeners();
-            btn.onClick.AddListener(() => callback?.Invoke(info.sectionId, info.year, info.quarter));
+            if (eligible)
+                btn.onClick.AddListener(() => callback?.Invoke(info.sectionId, info.year, info.quarter));
         }
     }
 

@@ -38,6 +38,8 @@ public sealed class CertificateScreen : IPopup
     public bool isShown => gameObject.activeSelf;
 
     bool registered;
+    /// <summary>A request of this showing is under way or, for the verification mail, was sent.</summary>
+    bool requested;
     Coroutine? feedbackRoutine;
 
     protected override void Awake()
@@ -84,6 +86,7 @@ public sealed class CertificateScreen : IPopup
                 infobox.text = LocaManager.GetString("MAIL_NOT_VERIFIED_INFO");
         }
         HideFeedback();
+        requested = false;
         if (submitBtn != null)
             submitBtn.interactable = true;
     }
@@ -102,6 +105,9 @@ public sealed class CertificateScreen : IPopup
 
     public void RequestCertitficate()
     {
+        if (requested || !isShown)
+            return;
+        requested = true;
         if (submitBtn != null)
             submitBtn.interactable = false;
         HideFeedback();
@@ -124,6 +130,7 @@ public sealed class CertificateScreen : IPopup
 
     void HandleFeedback(ServerError _error, CertificateInfo[]? data, int s, int y, int q, bool copy)
     {
+        requested = false;
         if (submitBtn != null)
             submitBtn.interactable = true;
         if (_error == ServerError.mailInvalid)

@@ -47,7 +47,7 @@ public static class DesktopShareTools
         return info;
     }
 
-    static bool Run(ProcessStartInfo info, byte[]? input)
+    public static bool Run(ProcessStartInfo info, byte[]? input)
     {
         try
         {
