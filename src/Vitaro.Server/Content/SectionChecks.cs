@@ -26,6 +26,7 @@ internal static class SectionChecks
             longestRight += CheckSubsection(s.section, sub, subWhere, ctx);
         }
         AnswerLengthChecks.CheckSectionShare(longestRight, s.subsections.Sum(sub => sub.questions.Count), where, sink);
+        SourceYearChecks.CheckSection(s, where, ctx);
     }
 
     /// <summary>Checks one subsection; returns how many of its right answers are the strictly longest.</summary>
@@ -68,7 +69,6 @@ internal static class SectionChecks
 
         if (string.IsNullOrWhiteSpace(q.question)) sink.Add(where, "question text is empty");
         if (string.IsNullOrWhiteSpace(q.source)) sink.Add(where, "source is empty");
-        else SourceYearChecks.Check(q.source, where, ctx);
         if (string.IsNullOrWhiteSpace(q.author_sourcetext)) sink.Add(where, "author_sourcetext is empty");
         if (q.diamonds is < 1 or > 3) sink.Add(where, $"diamonds {q.diamonds} is outside 1..3");
 

@@ -25,12 +25,23 @@ internal static partial class SourceYearChecks
         return newest;
     }
 
-    public static void Check(string source, string where, CheckContext ctx)
+    /// <summary>One warning per old source of a section, naming the questions that cite it.</summary>
+    public static void CheckSection(CheckedSection section, string where, CheckContext ctx)
     {
         var limit = ctx.Options.ReferenceYear - ctx.Options.MaxSourceAge;
-        var year = NewestYear(source, ctx.Options.ReferenceYear);
-        // A law cited by paragraph names no year: it means the text in force.
-        if (year < limit)
-            ctx.Sink.Warn(where, $"source year {year} is older than {ctx.Options.MaxSourceAge} years (before {limit}); check for a newer edition");
+        var bySource = section.subsections.SelectMany(sub => sub.questions)
+            .Where(q => !string.IsNullOrWhiteSpace(q.source))
+            .GroupBy(q => q.source, StringComparer.Ordinal);
+        foreach (var group in bySource)
+        {
+            // A law cited by paragraph names no year: it means the text in force.
+            var year = NewestYear(group.Key, ctx.Options.ReferenceYear);
+            if (year == null || year >= limit)
+                continue;
+            var ids = group.Select(q => q.question_id).ToList();
+            var questions = (ids.Count == 1 ? "question " : "questions ") + string.Join(", ", ids);
+            ctx.Sink.Warn($"{where}, {questions}", $"source year {year} is older than {ctx.Options.MaxSourceAge} years " +
+                                                   $"(before {limit}); check for a newer edition of \"{group.Key}\"");
+        }
     }
 }

@@ -109,19 +109,22 @@ public sealed class ContentCheckerTests
     {
         using var f = new ContentFixture();
         f.Question(1, 0)["source"] = "DNQP: Expertenstandard Sturzprophylaxe in der Pflege, 1. Aktualisierung 2013";
+        f.Question(3, 5)["source"] = "Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016";
         f.Question(1, 1)["source"] = "Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016"; // the newest year counts
         f.Question(1, 2)["source"] = "Strafgesetzbuch (StGB) § 203"; // a law names no year: the text in force
         f.Write();
         var (code, lines) = f.Check();
         Assert.Equal(0, code);
         Assert.Equal([
-            $"{File101}: section 101, subsection 2, question 101007: warning: source year 2013 is older than 10 years (before 2016); check for a newer edition",
+            $"{File101}: section 101, question 101007: warning: source year 2013 is older than 10 years (before 2016); check for a newer edition of \"DNQP: Expertenstandard Sturzprophylaxe in der Pflege, 1. Aktualisierung 2013\"",
             "content ok: 1 section files, 1 announced, 24 questions, 2 glossary terms, 1 warning",
         ], lines);
 
         Assert.Equal(0, f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 15 }).Code);
         Assert.DoesNotContain(f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 15 }).Lines, l => l.Contains("warning:"));
-        Assert.Equal(2, f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 9 }).Lines.Count(l => l.Contains("warning:")));
+        // Two questions citing one old source give one warning that names both.
+        Assert.Contains($"{File101}: section 101, questions 101008, 101024: warning: source year 2016 is older than 9 years (before 2017); check for a newer edition of \"Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016\"",
+            f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 9 }).Lines);
     }
 
     [Fact]
