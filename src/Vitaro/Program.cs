@@ -24,6 +24,11 @@ public static class Program
             Console.Error.WriteLine(AppOptions.usage);
             return 2;
         }
+        if (options.writeIcon != null)
+        {
+            File.WriteAllBytes(options.writeIcon, WindowIcon.Png());
+            return 0;
+        }
         if (ReminderVerbs.Applies(options))
             return ReminderVerbs.Run(options);
         StartupTiming.enabled = options.timing;
@@ -95,7 +100,9 @@ public static class Program
                     opening.windowOpened += BootApp;
                 else
                     BootApp();
+                ExportOnReady.directory = options.export is null ? null : Path.GetFullPath(options.export);
                 var code = driver.Run(context.Loop, options.frames);
+                if (ExportOnReady.exitCode is int exported) code = exported;
                 if (options.gallery && driver is RaylibFrameDriver window && window.frameTimes.count > 10)
                     Console.WriteLine($"frame time: median {window.frameTimes.Median() * 1000:F1} ms over {window.frameTimes.count} frames");
                 return automation?.Finish(code) ?? code;

@@ -88,6 +88,13 @@ public sealed partial class DataExchange2
             };
             Run(AccountDataR(ServerAction.updateAccount, local, reload: false, useSlot: false), null);
         }
+        // Only the server knows whether the address was verified (through the mail's link, which does
+        // not touch the profile's edit stamp), so its word holds whichever copy is newer.
+        if (server.verified != UserData.verified)
+        {
+            UserData.SetVerified(server.verified);
+            UserData.Save();
+        }
         if (!ReferenceEquals(UserData.team, server.team)) UserData.ChangeTeam(server.team);
         QuizData.SetResults(ToResults(server.quizdata), true);
     }
@@ -306,10 +313,11 @@ public sealed partial class DataExchange2
             }
             var results = ToResults(record.quizdata);
             UserData.CreateUser(record);
-            QuizData.SetResults(results, false);
-            switchCharacter?.Invoke(record.selectedCharacter);
+            // The token first: the merge may upload results this user finished while signed out.
             string token = ResponseToken(o);
             if (token.Length > 0) UserData.authToken = token;
+            QuizData.SetResults(results, false);
+            switchCharacter?.Invoke(record.selectedCharacter);
             try
             {
                 receiver?.Invoke(ServerAction.login, ServerError.noError, record, results);
