@@ -114,6 +114,10 @@ public sealed class WardrobeEndToEndTests : IAsyncLifetime
         }
         Assert.True(UserData.localDiamonds >= 10, "diamonds after the runs: " + UserData.localDiamonds);
         int diamonds = UserData.localDiamonds;
+        // The run that made the first items affordable announced them on the result screen.
+        var result = (ResultScreen)UISystem.GetScreen(ScreenID.Result)!;
+        Assert.True(result.wardrobeNotification!.activeSelf);
+        Assert.Equal(LumoDesigner.GetBuyableItems().ToString(System.Globalization.CultureInfo.InvariantCulture), result.wardrobeAmount!.text);
         ui.Host.UI().Key(Vitaro.Engine.Input.Key.Escape);
         Driver.Until(() => UISystem.actualScreen == ScreenID.MainMenu, "the main menu");
         ui.Settle();
