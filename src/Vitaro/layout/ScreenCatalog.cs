@@ -26,7 +26,9 @@ public static class ScreenCatalog
         MenuPageLayout.Builder(ScreenID.SectionSettings, OptionType.SectionSettings),
         SocialAreaLayout.Build,
         MascotSelectionLayout.Build,
+        WardrobeLayout.Build,
         QuestionScreenLayout.Build,
         ResultScreenLayout.Build,
+        ListScreenLayout.Build,
     };
 }
