@@ -46,6 +46,7 @@ public static class UiLayout
         question.gameObject.SetActive(false);
         PopupLayout.BuildSecurityQuestionPopup(popupLayer).gameObject.SetActive(false);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
+        TutorialLayout.Build(root.transform, screens);
 
         var ui = root.AddComponent<UISystem>();
         ui.screens = screens;

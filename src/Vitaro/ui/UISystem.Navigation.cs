@@ -27,6 +27,9 @@ public sealed partial class UISystem
     /// <summary>The back action: override, fixed quit and stay rules, popups, the screen itself, then the fixed targets.</summary>
     public static void GoBack()
     {
+        // A shown tutorial step is modal: the back key closes it and goes nowhere else.
+        if (Vitaro.Tutorial.TutorialUI.HandleBackKey())
+            return;
         var current = GetScreen(actualScreen);
         if (current != null && current.backOverride != ScreenID.undef)
         {
