@@ -24,6 +24,8 @@ public static class Program
             Console.Error.WriteLine(AppOptions.usage);
             return 2;
         }
+        if (ReminderVerbs.Applies(options))
+            return ReminderVerbs.Run(options);
         StartupTiming.enabled = options.timing;
         StartupTiming.Mark("Main entered");
         JitProfile.Start(options.dataDir);

@@ -172,20 +172,21 @@ public class HostingTests
     }
 
     [Fact]
-    public void Passwords_are_kept_as_pbkdf2_with_the_default_cost_and_a_salt_per_hash()
+    public async Task Passwords_are_kept_as_pbkdf2_with_the_default_cost_and_a_salt_per_hash()
     {
         var options = new VitaroServerOptions();
         Assert.Equal(600_000, options.Pbkdf2Iterations);
         Assert.Equal(TimeSpan.FromDays(90), options.TokenLifetime);
-        var hasher = new PasswordHasher(options.Pbkdf2Iterations);
+        using var pool = new HashPool(2, 4, TimeSpan.FromSeconds(30));
+        var hasher = new PasswordHasher(options.Pbkdf2Iterations, pool);
         string client = ClientWire.PasswordHash("geheim123");
-        string stored = hasher.Hash(client);
+        string stored = await hasher.HashAsync(client, default);
         Assert.StartsWith("pbkdf2-sha256$600000$", stored);
         Assert.DoesNotContain(client, stored);
-        Assert.True(PasswordHasher.Verify(client, stored));
-        Assert.False(PasswordHasher.Verify(ClientWire.PasswordHash("geheim124"), stored));
-        var cheap = new PasswordHasher(1000);
-        Assert.NotEqual(cheap.Hash(client), cheap.Hash(client));
+        Assert.True(await hasher.VerifyAsync(client, stored, default));
+        Assert.False(await hasher.VerifyAsync(ClientWire.PasswordHash("geheim124"), stored, default));
+        var cheap = new PasswordHasher(1000, pool);
+        Assert.NotEqual(await cheap.HashAsync(client, default), await cheap.HashAsync(client, default));
     }
 
     [Fact]

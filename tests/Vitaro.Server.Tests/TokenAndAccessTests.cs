@@ -132,7 +132,7 @@ public class TokenAndAccessTests
     [Fact]
     public async Task Failed_logins_across_accounts_from_one_address_are_limited_too()
     {
-        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite, o => o.LoginAddressFailureLimit = 5);
         var client = server.Client;
         for (int i = 0; i < 5; i++)
             Assert.Equal(HttpStatusCode.BadRequest, (await client.GetQueryAsync("/user/Accountdata/?data={0}", ClientWire.Login("nobody" + i, "x"))).StatusCode);

@@ -33,9 +33,10 @@ internal static class AccountEndpoints
                 await WireResults.WriteJsonAsync(context, Generic("CheckMail", taken ? ServerErrorCode.UserAlreadyExists : ""));
             })).RequireRateLimiting(RequestLimits.Checks);
 
-        api.MapPost("/user/Accountdata", (HttpContext context, AccountService accounts, VitaroServerOptions options)
+        api.MapPost("/user/Accountdata", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits, VitaroServerOptions options)
             => WireEndpoint.RunAsync(context, "Accountdata", async () =>
             {
+                limits.Take(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context));
                 var p = await PayloadReader.FromBodyAsync<UserDataStorage>(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
                 var (record, token) = await accounts.CreateAsync(p, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, record, token: token);
@@ -54,27 +55,30 @@ internal static class AccountEndpoints
             => WireEndpoint.RunAsync(context, "Login", async () =>
             {
                 var p = PayloadReader.FromQuery<LoginPayload>(context.Request);
-                string accountKey = UserRepository.Key(p.Username ?? "");
-                string address = RequestLimits.Address(context);
-                if (throttle.IsLocked(accountKey, address))
-                    throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins");
+                string accountKey = UserRepository.NameKey(p.Username ?? "");
+                using var attempt = throttle.TryReserve(accountKey, RequestLimits.Address(context), out int retryAfter)
+                    ?? throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins")
+                    { RetryAfterSeconds = retryAfter };
+                if (attempt.Delay > TimeSpan.Zero) await Task.Delay(attempt.Delay, context.RequestAborted);
                 var result = await accounts.LoginAsync(p, context.RequestAborted);
                 if (result is null)
                 {
-                    throttle.RecordFailure(accountKey, address);
+                    attempt.Failed();
                     throw new WireException(StatusCodes.Status400BadRequest, ServerErrorCode.UserOrPasswordWrong, "wrong name or password");
                 }
+                attempt.Succeeded();
                 await WireResults.WriteRecordAsync(context, result.Value.Record, accounts.Now, token: result.Value.Token);
             }));
 
-        api.MapGet("/user/RequestNewPasswordMail", (HttpContext context, AccountService accounts)
+        api.MapGet("/user/RequestNewPasswordMail", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits)
             => WireEndpoint.RunAsync(context, "RequestNewPasswordMail", async () =>
             {
+                limits.Take(AnonymousWriteLimits.Kind.ResetMail, RequestLimits.Address(context));
                 var p = PayloadReader.FromQuery<UsernamePayload>(context.Request);
                 if (!await accounts.RequestPasswordMailAsync(p.Username, context.RequestAborted))
                     throw new WireException(StatusCodes.Status401Unauthorized, ServerErrorCode.UserOrEmailNotFound, "no such user");
                 await WireResults.WriteJsonAsync(context, Generic("RequestNewPasswordMail", ""));
-            })).RequireRateLimiting(RequestLimits.Mails);
+            }));
 
         api.MapGet("/user/RequestVerificationMail", (HttpContext context, TokenService tokens, AccountService accounts)
             => WireEndpoint.RunAsync(context, "RequestVerificationMail", async () =>

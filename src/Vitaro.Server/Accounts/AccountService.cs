@@ -1,5 +1,6 @@
 using Dapper;
 using Vitaro.Server.Hosting;
+using Vitaro.Server.Mail;
 using Vitaro.Server.Security;
 using Vitaro.Server.Storage;
 using Vitaro.Server.Wire;
@@ -23,7 +24,7 @@ internal sealed class AccountService(
         ProfileRules.Apply(p, row);
         row.Diamonds = Math.Max(0, p.Diamonds);
         // The slow hash runs before the write transaction so it never holds the database.
-        row.PasswordHash = hasher.Hash(ProfileRules.ClientPasswordHash(p.Password));
+        row.PasswordHash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         row.CreatedMs = row.EditedMs = clock.NowMs;
         try
         {
@@ -47,12 +48,16 @@ internal sealed class AccountService(
             return await db.WriteAsync(async (c, tx) =>
             {
                 UserRow row = await users.FindByIdAsync(c, userId) ?? throw WireException.Unauthorized();
-                string oldEmailKey = UserRepository.Key(row.Email);
+                string oldEmailKey = UserRepository.Key(row.Email), oldName = row.Nickname;
                 ProfileRules.Apply(p, row);
-                if (UserRepository.Key(row.Email) != oldEmailKey) row.Verified = 0;
+                bool sameName = row.Nickname == oldName;
+                bool newAddress = UserRepository.Key(row.Email) != oldEmailKey;
+                if (newAddress) row.Verified = 0;
                 row.EditedMs = clock.NowMs;
-                await EnsureFreeAsync(c, tx, row, exceptId: userId);
-                await UserRepository.UpdateProfileAsync(c, tx, row);
+                await EnsureFreeAsync(c, tx, row, exceptId: userId, checkName: !sameName);
+                await UserRepository.UpdateProfileAsync(c, tx, row, keepNameKey: sameName);
+                // Links mailed to the old address must not act for the new one.
+                if (newAddress) await MailRepository.RevokeAllLinksAsync(c, tx, userId);
                 return (await records.LoadAsync(c, userId))!;
             }, ct);
         }
@@ -65,7 +70,7 @@ internal sealed class AccountService(
         UserRow? user = string.IsNullOrWhiteSpace(p.Username) ? null : await users.FindByNicknameAsync(p.Username, ct);
         bool shapeOk = PasswordHasher.IsClientHash(p.Password);
         // An unknown name costs the same hash work as a wrong password.
-        bool ok = PasswordHasher.Verify(shapeOk ? p.Password! : "", user?.PasswordHash ?? hasher.DummyHash) && user is not null && shapeOk;
+        bool ok = await hasher.VerifyAsync(shapeOk ? p.Password! : "", user?.PasswordHash ?? hasher.DummyHash, ct) && user is not null && shapeOk;
         if (!ok) return null;
         string token = await db.WriteAsync((c, tx) => tokens.IssueAsync(c, tx, user!.Id), ct);
         // Read after the commit, so the record can come from (and go into) the cache.
@@ -84,11 +89,12 @@ internal sealed class AccountService(
     /// <summary>Sets the new password, revokes every token of the user and hands out a fresh one.</summary>
     public async Task<string> ChangePasswordAsync(int userId, PasswordPayload p, CancellationToken ct)
     {
-        string hash = hasher.Hash(ProfileRules.ClientPasswordHash(p.Password));
+        string hash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         return await db.WriteAsync(async (c, tx) =>
         {
             await UserRepository.SetPasswordAsync(c, tx, userId, hash, clock.NowMs);
             await TokenRepository.RevokeAllAsync(c, tx, userId, keepHash: null);
+            await MailRepository.RevokeAllLinksAsync(c, tx, userId);
             return await tokens.IssueAsync(c, tx, userId);
         }, ct);
     }
@@ -114,9 +120,9 @@ internal sealed class AccountService(
             "INSERT INTO mail_requests (user_id, kind, address, requested_ms) VALUES (@Id, @kind, @Email, @now)",
             new { user.Id, kind, user.Email, now = clock.NowMs }, tx), ct);
 
-    private static async Task EnsureFreeAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, UserRow row, int exceptId)
+    private static async Task EnsureFreeAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, UserRow row, int exceptId, bool checkName = true)
     {
-        if (await UserRepository.TakenByOtherAsync(c, tx, "nickname_key", UserRepository.Key(row.Nickname), exceptId)
+        if ((checkName && await UserRepository.TakenByOtherAsync(c, tx, "nickname_key", UserRepository.NameKey(row.Nickname), exceptId))
             || await UserRepository.TakenByOtherAsync(c, tx, "email_key", UserRepository.Key(row.Email), exceptId))
             throw Taken();
     }

@@ -18,18 +18,15 @@ internal static class ProfileRules
 
     public static string Nickname(string? value)
     {
-        string v = Text(value, "nickname", 64);
-        if (v.Length < 3) throw WireException.BadRequest("nickname is shorter than 3 characters");
+        string v = Nicknames.Normalise(Text(value, "nickname", 64)) ?? throw WireException.BadRequest("nickname holds invisible characters");
+        if (v.Length < 3 || Nicknames.Key(v).Length < 3) throw WireException.BadRequest("nickname is shorter than 3 characters");
         return v;
     }
 
     public static string Email(string? value)
     {
         string v = Text(value, "emailclear", 254);
-        int at = v.IndexOf('@');
-        if (v.Length < 5 || at <= 0 || at != v.LastIndexOf('@') || !v[(at + 1)..].Contains('.') || v.Contains(' '))
-            throw WireException.BadRequest("emailclear is not an address");
-        return v;
+        return PlainAddress.IsPlain(v) ? v : throw WireException.BadRequest("emailclear is not one plain address");
     }
 
     public static string ClientPasswordHash(string? value)

@@ -37,7 +37,10 @@ internal static class ServerApp
         services.AddSingleton<TokenRepository>();
         services.AddSingleton<ContentRepository>();
         services.AddSingleton<ContentCatalog>();
-        services.AddSingleton(_ => new PasswordHasher(options.Pbkdf2Iterations));
+        services.AddSingleton(_ => new HashPool(options.HashConcurrency > 0 ? options.HashConcurrency : HashPool.DefaultConcurrency,
+            options.HashQueueLimit, options.HashQueueTime));
+        services.AddSingleton(sp => new PasswordHasher(options.Pbkdf2Iterations, sp.GetRequiredService<HashPool>()));
+        services.AddSingleton<AnonymousWriteLimits>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<RecordCache>();
         services.AddSingleton<UserRecords>();

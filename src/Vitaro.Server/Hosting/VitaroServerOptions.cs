@@ -32,10 +32,39 @@ public sealed partial class VitaroServerOptions
     /// <summary>Largest accepted request body in bytes (a Base64 payload).</summary>
     public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
 
-    /// <summary>Failed logins allowed per account and per client address within <see cref="LoginLockout"/>.</summary>
+    /// <summary>
+    /// Failed logins allowed per (account, client address) within <see cref="LoginLockout"/> before that
+    /// address is refused for that account; also the failures an account takes before its answers slow down.
+    /// </summary>
     public int LoginFailureLimit { get; set; } = 5;
 
+    /// <summary>Failed logins per client address (any accounts) within <see cref="LoginLockout"/>.</summary>
+    public int LoginAddressFailureLimit { get; set; } = 30;
+
     public TimeSpan LoginLockout { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>First delay of an account's logins after its free failures; it doubles per failure up to <see cref="LoginDelayMax"/>.</summary>
+    public TimeSpan LoginDelayBase { get; set; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan LoginDelayMax { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Account creations per client address per hour, and for all addresses together.</summary>
+    public int SignupsPerAddressPerHour { get; set; } = 20;
+
+    public int SignupsPerHour { get; set; } = 600;
+
+    /// <summary>Password-reset mails and reset-page posts per hour for all addresses together.</summary>
+    public int AnonymousMailsPerHour { get; set; } = 600;
+
+    /// <summary>Posts of the password-reset page per client address per hour.</summary>
+    public int ResetPagePostsPerAddressPerHour { get; set; } = 20;
+
+    /// <summary>Password hashes computed at once (0: a quarter of the cores), how many may wait, and for how long.</summary>
+    public int HashConcurrency { get; set; }
+
+    public int HashQueueLimit { get; set; } = 32;
+
+    public TimeSpan HashQueueTime { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Name and address availability checks per client address per minute.</summary>
     public int CheckLimitPerMinute { get; set; } = 60;

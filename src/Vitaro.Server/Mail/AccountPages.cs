@@ -58,9 +58,15 @@ internal static class AccountPages
             return WritePageAsync(context, 200, dutch, dutch ? "Nieuw wachtwoord" : "Neues Passwort", body, ResetPageScript.Source);
         });
 
-        pages.MapPost("/reset", async (HttpContext context, MailLinks links) =>
+        pages.MapPost("/reset", async (HttpContext context, MailLinks links, AnonymousWriteLimits limits) =>
         {
             NoStore(context);
+            try { limits.Take(AnonymousWriteLimits.Kind.ResetPage, RequestLimits.Address(context)); }
+            catch (Wire.WireException e)
+            {
+                context.Response.Headers.RetryAfter = e.RetryAfterSeconds?.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Microsoft.AspNetCore.Http.Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            }
             if (!context.Request.HasFormContentType || context.Request.ContentLength is null or > 4096)
                 return Microsoft.AspNetCore.Http.Results.BadRequest();
             IFormCollection form = await context.Request.ReadFormAsync(context.RequestAborted);

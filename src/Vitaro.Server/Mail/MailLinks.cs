@@ -35,8 +35,7 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
     public Task<Outcome> VerifyAsync(string? token, CancellationToken ct)
         => UseAsync(token, VerifyKind, async (c, tx, link) =>
         {
-            string? current = await Dapper.SqlMapper.ExecuteScalarAsync<string?>(c, "SELECT email FROM users WHERE id = @UserId", new { link.UserId }, tx);
-            if (current is null || UserRepository.Key(current) != UserRepository.Key(link.Address)) return false;
+            if (!await StillAddressedAsync(c, tx, link)) return false;
             await MailRepository.SetVerifiedAsync(c, tx, link.UserId, clock.NowMs);
             return true;
         }, ct);
@@ -45,13 +44,22 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
     public async Task<Outcome> ResetAsync(string? token, string clientHash, CancellationToken ct)
     {
         if (!PasswordHasher.IsClientHash(clientHash)) return Outcome.Invalid;
-        string stored = hasher.Hash(clientHash);
+        string stored = await hasher.HashAsync(clientHash, ct);
         return await UseAsync(token, ResetKind, async (c, tx, link) =>
         {
+            if (!await StillAddressedAsync(c, tx, link)) return false;
+            await MailRepository.RevokeAllLinksAsync(c, tx, link.UserId);
             await UserRepository.SetPasswordAsync(c, tx, link.UserId, stored, clock.NowMs);
             await TokenRepository.RevokeAllAsync(c, tx, link.UserId, keepHash: null);
             return true;
         }, ct);
+    }
+
+    /// <summary>A link acts only while the address it was mailed to is still the user's.</summary>
+    private static async Task<bool> StillAddressedAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, MailRepository.LinkRow link)
+    {
+        string? current = await Dapper.SqlMapper.ExecuteScalarAsync<string?>(c, "SELECT email FROM users WHERE id = @UserId", new { link.UserId }, tx);
+        return current is not null && UserRepository.Key(current) == UserRepository.Key(link.Address);
     }
 
     private async Task<Outcome> UseAsync(string? token, string kind,

@@ -64,6 +64,10 @@ internal static class MailRepository
     public static Task RevokeLinksAsync(DbConnection c, DbTransaction tx, int userId, string kind)
         => c.ExecuteAsync("DELETE FROM mail_links WHERE user_id = @userId AND kind = @kind AND used_ms IS NULL", new { userId, kind }, tx);
 
+    /// <summary>Every unused link of the user dies (address or password changed).</summary>
+    public static Task RevokeAllLinksAsync(DbConnection c, DbTransaction tx, int userId)
+        => c.ExecuteAsync("DELETE FROM mail_links WHERE user_id = @userId AND used_ms IS NULL", new { userId }, tx);
+
     public static Task<LinkRow?> FindLinkAsync(DbConnection c, DbTransaction tx, string tokenHash)
         => c.QuerySingleOrDefaultAsync<LinkRow>(
             "SELECT token_hash, user_id, kind, address, expires_ms, used_ms FROM mail_links WHERE token_hash = @tokenHash", new { tokenHash }, tx);

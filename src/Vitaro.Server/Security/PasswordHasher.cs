@@ -7,7 +7,7 @@ namespace Vitaro.Server.Security;
 /// The app sends Base64(SHA-256(password + salt)); that text is the secret we keep a slow hash of:
 /// PBKDF2-HMAC-SHA256 with a per-user random salt, stored as "pbkdf2-sha256$iterations$salt$hash".
 /// </summary>
-internal sealed class PasswordHasher(int iterations)
+internal sealed class PasswordHasher(int iterations, HashPool pool)
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16;
@@ -23,7 +23,13 @@ internal sealed class PasswordHasher(int iterations)
         return Convert.TryFromBase64String(text, buffer, out int n) && n == 32;
     }
 
-    public string Hash(string clientHash)
+    /// <summary>A new stored hash, computed in the bounded pool.</summary>
+    public Task<string> HashAsync(string clientHash, CancellationToken ct) => pool.RunAsync(() => Hash(clientHash), ct);
+
+    /// <summary>Checks a client hash against a stored one, in the bounded pool.</summary>
+    public Task<bool> VerifyAsync(string clientHash, string stored, CancellationToken ct) => pool.RunAsync(() => Verify(clientHash, stored), ct);
+
+    private string Hash(string clientHash)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
         byte[] hash = Rfc2898DeriveBytes.Pbkdf2(clientHash, salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
@@ -31,7 +37,7 @@ internal sealed class PasswordHasher(int iterations)
             Convert.ToBase64String(salt), Convert.ToBase64String(hash));
     }
 
-    public static bool Verify(string clientHash, string stored)
+    private static bool Verify(string clientHash, string stored)
     {
         string[] parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != Scheme

@@ -62,7 +62,7 @@ internal sealed class SocialService(Database db, ServerClock clock)
             }
         }, ct);
 
-    /// <summary>Users whose nickname holds the text (any case), without the user; no progress of strangers.</summary>
+    /// <summary>Users whose nickname holds the text (any case, look-alikes alike), without the user; no progress or postcode of strangers.</summary>
     public Task<List<SocialInfo>> PossibleFriendsAsync(int userId, PossibleFriendsPayload p, CancellationToken ct)
     {
         RequireSelf(p.Id, userId);
@@ -71,8 +71,10 @@ internal sealed class SocialService(Database db, ServerClock clock)
         return db.ReadAsync(async c =>
         {
             var friends = await SocialRepository.FriendsOfAsync(c, userId);
-            var rows = await SocialRepository.SearchByNicknameAsync(c, userId, TeamRepository.ContainsPattern(name), MaxPossibleFriends);
-            return rows.Select(r => ToInfo(r, friends.Contains(r.Id), [])).ToList();
+            var rows = await SocialRepository.SearchByNicknameAsync(c, userId, TeamRepository.ContainsPattern(UserRepository.NameKey(name)), MaxPossibleFriends);
+            // A stranger is recognised by name and city; the postcode of a home is for friends only.
+            return rows.Select(r => ToInfo(r, friends.Contains(r.Id), []))
+                .Select(info => { if (!info.IsFriend) info.Postcode = ""; return info; }).ToList();
         }, ct);
     }
 

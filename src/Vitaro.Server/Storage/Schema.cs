@@ -9,7 +9,8 @@ namespace Vitaro.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    private sealed record Step(int Version, string Sql);
+    /// <summary>One schema change: SQL, or work in code (<paramref name="Code"/>) where SQL cannot compute the values.</summary>
+    private sealed record Step(int Version, string Sql, Func<DbConnection, DbTransaction, Task>? Code = null);
 
     private static IEnumerable<Step> Steps(DbEngine engine)
     {
@@ -127,6 +128,28 @@ internal static class Schema
         // Bumped in the same transaction as every write that changes what the full user record shows,
         // so an instance can tell whether its serialized copy of the record is still current.
         yield return new Step(2, "ALTER TABLE users ADD COLUMN record_version BIGINT NOT NULL DEFAULT 0");
+
+        // Nicknames became unique by their look-alike skeleton; stored keys are recomputed.
+        yield return new Step(3, "", NicknameSkeletonsAsync);
+    }
+
+    /// <summary>
+    /// Rewrites each nickname key as its skeleton, oldest account first. A later account whose name
+    /// looks like an older one keeps its old key (so it can still log in); new look-alikes are refused.
+    /// </summary>
+    private static async Task NicknameSkeletonsAsync(DbConnection c, DbTransaction tx)
+    {
+        var rows = (await c.QueryAsync<(int Id, string Nickname, string NicknameKey)>(
+            "SELECT id, nickname, nickname_key FROM users ORDER BY id", transaction: tx)).ToList();
+        var taken = new HashSet<string>(rows.Select(r => r.NicknameKey), StringComparer.Ordinal);
+        foreach (var (id, nickname, oldKey) in rows)
+        {
+            string key = UserRepository.NameKey(nickname);
+            if (key == oldKey || taken.Contains(key)) continue;
+            await c.ExecuteAsync("UPDATE users SET nickname_key = @key WHERE id = @id", new { key, id }, tx);
+            taken.Remove(oldKey);
+            taken.Add(key);
+        }
     }
 
     public static async Task MigrateAsync(Database db, CancellationToken ct = default)
@@ -141,6 +164,7 @@ internal static class Schema
             {
                 if (applied.Contains(step.Version)) continue;
                 await ExecuteScriptAsync(c, tx, step.Sql);
+                if (step.Code is not null) await step.Code(c, tx);
                 await c.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", new { v = step.Version }, tx);
             }
             return 0;

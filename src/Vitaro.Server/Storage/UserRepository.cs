@@ -12,19 +12,32 @@ internal sealed class UserRepository(Database db)
         selected_character, team_id, password_hash, created_ms, edited_ms
         """;
 
-    /// <summary>Names and addresses are unique regardless of letter case.</summary>
+    /// <summary>Addresses are unique regardless of letter case.</summary>
     public static string Key(string text) => text.Trim().ToLowerInvariant();
+
+    /// <summary>Nicknames are unique by their look-alike skeleton.</summary>
+    public static string NameKey(string nickname) => Accounts.Nicknames.Key(nickname);
 
     public Task<UserRow?> FindByIdAsync(DbConnection c, int id)
         => c.QuerySingleOrDefaultAsync<UserRow>($"SELECT {Columns} FROM users WHERE id = @id", new { id });
 
+    /// <summary>
+    /// By skeleton; a name that shared its skeleton with an older account before skeletons were used
+    /// kept its lower-case key, so that one is looked up too, and the exact spelling wins.
+    /// </summary>
     public Task<UserRow?> FindByNicknameAsync(string nickname, CancellationToken ct)
-        => db.ReadAsync(c => c.QuerySingleOrDefaultAsync<UserRow>(
-            $"SELECT {Columns} FROM users WHERE nickname_key = @key", new { key = Key(nickname) }), ct);
+        => db.ReadAsync(async c =>
+        {
+            string lower = Key(nickname);
+            var rows = (await c.QueryAsync<UserRow>(
+                $"SELECT {Columns} FROM users WHERE nickname_key = @key OR nickname_key = @lower",
+                new { key = NameKey(nickname), lower })).ToList();
+            return rows.FirstOrDefault(r => Key(r.Nickname) == lower) ?? rows.FirstOrDefault();
+        }, ct);
 
     public Task<bool> NicknameTakenAsync(string nickname, CancellationToken ct)
         => db.ReadAsync(async c => await c.ExecuteScalarAsync<int>(
-            "SELECT COUNT(*) FROM users WHERE nickname_key = @key", new { key = Key(nickname) }) > 0, ct);
+            "SELECT COUNT(*) FROM users WHERE nickname_key = @key", new { key = NameKey(nickname) }) > 0, ct);
 
     public Task<bool> EmailTakenAsync(string email, CancellationToken ct)
         => db.ReadAsync(async c => await c.ExecuteScalarAsync<int>(
@@ -45,15 +58,15 @@ internal sealed class UserRepository(Database db)
             RETURNING id
             """, new
         {
-            u.Nickname, NicknameKey = Key(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
+            u.Nickname, NicknameKey = NameKey(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
             u.Postcode, u.City, u.State, u.Country, u.Facilitypostcode, u.Facility, u.CrisisHelper, u.Usergroup,
             u.KnowledgeLevel, u.Diamonds, u.Mode, u.SelectedCharacter, u.PasswordHash, u.CreatedMs, u.EditedMs,
         }, tx);
 
-    /// <summary>Profile fields only: the password, team, grants and verification have their own paths.</summary>
-    public static Task UpdateProfileAsync(DbConnection c, DbTransaction tx, UserRow u)
+    /// <summary>Profile fields only; <paramref name="keepNameKey"/>: the name is the same (its key may be an older form).</summary>
+    public static Task UpdateProfileAsync(DbConnection c, DbTransaction tx, UserRow u, bool keepNameKey)
         => c.ExecuteAsync("""
-            UPDATE users SET nickname = @Nickname, nickname_key = @NicknameKey, email = @Email, email_key = @EmailKey,
+            UPDATE users SET nickname = @Nickname, nickname_key = CASE WHEN @keepNameKey THEN nickname_key ELSE @NicknameKey END, email = @Email, email_key = @EmailKey,
                 firstname = @Firstname, lastname = @Lastname, postcode = @Postcode, city = @City, state = @State,
                 country = @Country, facilitypostcode = @Facilitypostcode, facility = @Facility,
                 crisis_helper = @CrisisHelper, usergroup = @Usergroup, knowledge_level = @KnowledgeLevel,
@@ -62,7 +75,7 @@ internal sealed class UserRepository(Database db)
             WHERE id = @Id
             """, new
         {
-            u.Id, u.Nickname, NicknameKey = Key(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
+            u.Id, u.Nickname, keepNameKey, NicknameKey = NameKey(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
             u.Postcode, u.City, u.State, u.Country, u.Facilitypostcode, u.Facility, u.CrisisHelper, u.Usergroup,
             u.KnowledgeLevel, u.Diamonds, u.Mode, u.Verified, u.SelectedCharacter, u.EditedMs,
         }, tx);

@@ -29,5 +29,9 @@ internal static class WireResults
     }
 
     public static Task WriteErrorAsync(HttpContext context, string method, WireException e)
-        => WriteJsonAsync(context, new GenericResponse { Method = method, Error = e.Error }, e.Status);
+    {
+        if (e.RetryAfterSeconds is int seconds)
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return WriteJsonAsync(context, new GenericResponse { Method = method, Error = e.Error }, e.Status);
+    }
 }

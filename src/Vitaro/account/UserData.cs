@@ -257,6 +257,8 @@ public sealed class UserData : Component
         dataStorage = new UserDataStorage();
         SetAuthToken("");
         LumoDesigner.UnloadWardrobe();
+        // A signed-out device keeps no reminders of the last user.
+        Vitaro.Quiz.NotificationManager.WithdrawAll();
         Prefs.DeleteKey(keyAccount);
         QuizData.ClearResults();
         Prefs.Save();

@@ -21,6 +21,8 @@ public sealed class AppBoot : IAsyncDisposable
         WallClock.OffsetDays = o.timeOffsetDays;
         if (o.seed is int seed)
             Rng.Seed(seed);
+        if (o.HandsOverReminders)
+            Vitaro.Quiz.NotificationManager.facility = new Vitaro.Quiz.DesktopNotificationFacility(handOver: Vitaro.Quiz.SystemReminders.For(data, o.server));
 
         if (o.server == null)
         {

@@ -21,6 +21,15 @@ public sealed class AppOptions
     public string? screenshot;
     public string? mascotSheet;
     public bool timing;
+    /// <summary>Show handed-over reminder N and exit (what a reminder timer starts).</summary>
+    public int? showReminder;
+    /// <summary>Run as the background process that shows handed-over reminders.</summary>
+    public bool reminderAgent;
+    /// <summary>Remove every reminder handed to the system for this data directory, then exit.</summary>
+    public bool uninstallReminders;
+
+    /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
+    public bool HandsOverReminders => !headless && frames == null && script == null && !gallery && mascotSheet == null;
 
     public const string usage = """
         usage: vitaro [options]
@@ -39,6 +48,7 @@ public sealed class AppOptions
           --screenshot FILE        save the last frame as a PNG when the app quits
           --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
+          --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
         """;
 
@@ -72,6 +82,9 @@ public sealed class AppOptions
                 case "--screenshot": o.screenshot = Value(); break;
                 case "--mascot-sheet": o.mascotSheet = Value(); break;
                 case "--timing": o.timing = true; break;
+                case "--show-reminder": o.showReminder = ParseInt(arg, Value(), min: 0); break;
+                case "--reminder-agent": o.reminderAgent = true; break;
+                case "--uninstall-reminders": o.uninstallReminders = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }

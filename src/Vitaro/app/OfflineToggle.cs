@@ -9,8 +9,6 @@ namespace Vitaro;
 /// </summary>
 public sealed class OfflineToggle : Component
 {
-    public const string baseTitle = "Vitaro";
-
     protected override void Start() => ShowTitle();
 
     protected override void Update()
@@ -31,9 +29,5 @@ public sealed class OfflineToggle : Component
         ShowTitle();
     }
 
-    static void ShowTitle()
-    {
-        var offline = Platform.ReachabilityService is DesktopReachability { Override: ReachabilityOverride.Offline };
-        Application.windowTitle = offline ? baseTitle + " (offline)" : baseTitle;
-    }
+    static void ShowTitle() => WindowTitle.Show();
 }

@@ -8,8 +8,11 @@ public sealed class SettingsManager : Component
     public static SettingsManager? instance { get; private set; }
     public static bool muted { get; private set; }
     public static bool glossar { get; private set; } = true;
+    /// <summary>Reminders before subsections expire (on unless the user switched them off).</summary>
+    public static bool reminders { get; private set; } = true;
     public const string mutedKey = "SoundSetting";
     public const string glossarKey = "GlossarSetting";
+    public const string remindersKey = "RemindersSetting";
 
     public const float volumeOn = 0f;
     public const float volumeMuted = -80f;
@@ -27,6 +30,7 @@ public sealed class SettingsManager : Component
         instance = this;
         SetMute(Prefs.GetInt(mutedKey, 0) == 1);
         SetGlossar(Prefs.GetInt(glossarKey, 1) == 1);
+        reminders = Prefs.GetInt(remindersKey, 1) == 1;
     }
 
     protected override void OnDestroy()
@@ -41,6 +45,7 @@ public sealed class SettingsManager : Component
         instance = null;
         muted = false;
         glossar = true;
+        reminders = true;
     }
 
     public static void SetMute(bool value)
@@ -51,6 +56,13 @@ public sealed class SettingsManager : Component
     }
 
     public static void ToogleMute() => SetMute(!muted);
+
+    public static void SetReminders(bool value)
+    {
+        reminders = value;
+        Prefs.SetInt(remindersKey, value ? 1 : 0);
+        if (!value) Vitaro.Quiz.NotificationManager.WithdrawAll();
+    }
 
     public static void SetGlossar(bool value)
     {

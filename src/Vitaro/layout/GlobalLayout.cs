@@ -34,6 +34,7 @@ public static class GlobalLayout
         go.AddComponent<Vitaro.Quiz.QuizData>();
         go.AddComponent<Vitaro.Quiz.Glossar>();
         go.AddComponent<Vitaro.Quiz.NotificationManager>();
+        go.AddComponent<Vitaro.Quiz.DueToday>();
         go.AddComponent<Vitaro.Tutorial.TutorialManager>();
         return go;
     }

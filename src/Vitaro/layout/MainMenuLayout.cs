@@ -50,6 +50,21 @@ public static class MainMenuLayout
         menu.diamond = diamond.gameObject;
         menu.txtDiamonds = count;
 
+        // What is due today, between the diamonds and the buttons.
+        var duePill = Widgets.Panel(stats, "dueToday", Style.card, Style.tapTarget / 2);
+        Widgets.Pin(duePill.transform, new Vector2(0, 0.5f), 272, 72, new Vector2(216, 0));
+        duePill.raycastTarget = false;
+        var dueIcon = Widgets.Picture(duePill.transform, "dueIcon", MenuIcons.calendar, Style.textSecondary);
+        Widgets.Pin(dueIcon.transform, new Vector2(0, 0.5f), 36, 36, new Vector2(16, 0));
+        var dueText = Widgets.ValueText(duePill.transform, "txtDueToday", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
+        dueText.wordWrap = false;
+        Widgets.Stretch(dueText.transform, 60, 0, 8, 0);
+        var dueLabel = duePill.gameObject.AddComponent<DueTodayLabel>();
+        dueLabel.text = dueText;
+        dueLabel.icon = dueIcon;
+        dueLabel.calm = Style.textSecondary;
+        dueLabel.urgent = Style.urgent;
+
         var friends = Widgets.IconButton(stats, "friendlist", MenuIcons.friends, menu, Style.brand);
         Widgets.Pin(friends.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-112, 0));
         var wardrobe = Widgets.IconButton(stats, "wardrobe", MenuIcons.wardrobe, menu, Style.brand);

@@ -30,6 +30,7 @@ public static class TutorialLayout
         var view = Widgets.Node(go.transform, "view");
         Widgets.Stretch(view.transform);
         ui.view = view;
+        ui.modal = view.AddComponent<Modal>();
 
         var background = Widgets.Node(view.transform, "background").AddComponent<CutoutImage>();
         Widgets.Stretch(background.transform);

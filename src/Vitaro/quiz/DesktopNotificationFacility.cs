@@ -7,8 +7,10 @@ namespace Vitaro.Quiz;
 
 /// <summary>
 /// Local notifications on the desktop: scheduled reminders are kept in a file of the data
-/// directory and shown through "notify-send" when they fall due while the app runs. Without a
-/// notification service due reminders are logged and dropped; nothing ever fails.
+/// directory. With a hand-over (the window app) the set goes to the operating system when the app
+/// leaves the foreground or quits, so it is shown with the app closed; otherwise due reminders are
+/// shown through "notify-send" while the app runs. Without a notification service due reminders
+/// are logged and dropped; nothing ever fails.
 /// </summary>
 public sealed class DesktopNotificationFacility : INotificationFacility
 {
@@ -34,13 +36,17 @@ public sealed class DesktopNotificationFacility : INotificationFacility
     private string path = "";
     private DateTime nextCheck = DateTime.MinValue;
     private bool serviceMissing;
+    private readonly IReminderHandOver? handOver;
+    private bool handedOver;
 
     /// <param name="directory">where the reminders are kept; the data directory when null</param>
     /// <param name="show">shows one notification (title, text); notify-send when null</param>
-    public DesktopNotificationFacility(string? directory = null, Action<string, string>? show = null)
+    /// <param name="handOver">gives the set to the operating system; none: shown only while the app runs</param>
+    public DesktopNotificationFacility(string? directory = null, Action<string, string>? show = null, IReminderHandOver? handOver = null)
     {
         this.directory = directory;
         this.show = show ?? NotifySend;
+        this.handOver = handOver;
     }
 
     public IReadOnlyList<Reminder> Scheduled => scheduled;
@@ -66,6 +72,16 @@ public sealed class DesktopNotificationFacility : INotificationFacility
     {
         scheduled.Clear();
         WriteFile();
+        if (handOver == null) return;
+        handOver.Withdraw();
+        handedOver = false;
+    }
+
+    public void HandOver()
+    {
+        if (handOver == null) return;
+        handedOver = handOver.HandOver(scheduled.Select(DueTime).ToList());
+        if (!handedOver) Log.Info("Notifications: the system took no reminders; they are shown while the app runs");
     }
 
     public void Schedule(DateTime due, string title, string text, int id)
@@ -76,7 +92,8 @@ public sealed class DesktopNotificationFacility : INotificationFacility
 
     public void Deliver(DateTime now)
     {
-        if (now < nextCheck || scheduled.Count == 0) return;
+        // Handed over: the system shows them, not the app as well.
+        if (handedOver || now < nextCheck || scheduled.Count == 0) return;
         nextCheck = now.AddSeconds(1);
         var due = scheduled.Where(r => DueTime(r) <= now).ToList();
         if (due.Count == 0) return;
@@ -88,17 +105,20 @@ public sealed class DesktopNotificationFacility : INotificationFacility
         WriteFile();
     }
 
-    private static DateTime DueTime(Reminder r) =>
+    public static DateTime DueTime(Reminder r) =>
         DateTime.TryParse(r.due, null, System.Globalization.DateTimeStyles.RoundtripKind, out var t) ? t : DateTime.MinValue;
 
-    private List<Reminder> ReadFile()
+    private List<Reminder> ReadFile() => ReadStored(path);
+
+    /// <summary>The reminders stored in <paramref name="file"/>; empty when there is none or it is unreadable.</summary>
+    public static List<Reminder> ReadStored(string file)
     {
-        if (!File.Exists(path)) return new();
+        if (!File.Exists(file)) return new();
         try
         {
-            return Json.FromJson<Stored>(File.ReadAllText(path, Encoding.UTF8)).data ?? new();
+            return Json.FromJson<Stored>(File.ReadAllText(file, Encoding.UTF8)).data ?? new();
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("Notifications: stored reminders unreadable, starting empty: " + e.Message);
             return new();

@@ -10,6 +10,9 @@ public interface INotificationFacility
 
     void Schedule(DateTime due, string title, string text, int id);
 
+    /// <summary>Called once the whole set is scheduled: hands it to the system where the app can.</summary>
+    void HandOver() { }
+
     /// <summary>Called every frame; shows the reminders that are due.</summary>
     void Deliver(DateTime now);
 }

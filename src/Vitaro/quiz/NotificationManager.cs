@@ -61,6 +61,7 @@ public sealed class NotificationManager : Component
     {
         if (!initialized) return;
         facility.CancelAll();
+        if (!SettingsManager.reminders) return;
         Log.Info("NotificationManager: enable notifications");
         string title = LocaManager.GetString(titleId);
         var now = WallClock.Now;
@@ -73,5 +74,12 @@ public sealed class NotificationManager : Component
         }
         foreach (var r in ReminderSchedule.ComputeReminders(now, minDaysLeftForNotification, expiries))
             facility.Schedule(r.due, title, QuizData.GetSectionNotificationText(r.section), r.id);
+        facility.HandOver();
+    }
+
+    /// <summary>Takes every pending reminder back (sign-out, reminders switched off).</summary>
+    public static void WithdrawAll()
+    {
+        if (instance is { initialized: true }) facility.CancelAll();
     }
 }

@@ -7,7 +7,8 @@ namespace Vitaro.Tutorial;
 /// <summary>
 /// The overlay of one step: the screen dimmed except for a circle or rectangle cut out around the
 /// step's element, an outline around the cut-out and a text box with "next" and "skip the
-/// tutorial". It is modal: it takes every tap, Enter goes on and the back key closes the step.
+/// tutorial". It is a modal layer (<see cref="modal"/> on <see cref="view"/>): it takes every tap,
+/// Enter goes on and the back key closes the step like "next".
 /// The game clock stands still while a step is shown.
 /// </summary>
 public sealed class TutorialUI : Component
@@ -33,6 +34,8 @@ public sealed class TutorialUI : Component
     public RectTransform? border;
     public Image? borderImage;
     public CutoutImage? background;
+    /// <summary>Makes the shown overlay take every key and tap; Escape closes the step.</summary>
+    public Modal? modal;
     public string currID = "";
 
     TutorialStepData shown;
@@ -49,6 +52,12 @@ public sealed class TutorialUI : Component
         skipBtn?.onClick.AddListener(TutorialManager.SkipAll);
         if (background != null)
             background.hole = mask;
+        if (modal != null)
+        {
+            modal.defaultButton = btn;
+            modal.onCancel = Clicked;
+            modal.isOpen = () => isShown;
+        }
         view?.SetActive(false);
     }
 
@@ -105,21 +114,6 @@ public sealed class TutorialUI : Component
         view?.SetActive(false);
         shown = default;
         Time.timeScale = 1;
-    }
-
-    /// <summary>The back key closes a shown step like its button; true when it was taken.</summary>
-    public static bool HandleBackKey()
-    {
-        if (instance == null || !instance.isShown)
-            return false;
-        instance.Clicked();
-        return true;
-    }
-
-    protected override void Update()
-    {
-        if (isShown && (Vitaro.Engine.Input.InputSystem.frame.WasPressed(Vitaro.Engine.Input.Key.Enter)))
-            Clicked();
     }
 
     protected override void LateUpdate()

@@ -98,11 +98,17 @@ internal sealed class ClientWire(HttpClient http, Uri baseAddress)
     public async Task<(int Id, string Token)> CreateAsync(string nickname, string password = "geheim123", int group = 0)
     {
         var response = await SendAsync(HttpMethod.Post, "/user/Accountdata",
-            Account(-1, nickname, PasswordHash(password), nickname + "@example.org", group));
+            Account(-1, nickname, PasswordHash(password), AddressFor(nickname), group));
         if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"create {nickname}: {(int)response.StatusCode}");
         var record = await ReadJsonAsync(response);
         return ((int)record["id"]!, Token(response)!);
     }
+
+    /// <summary>nickname@example.org, or a plain stand-in when the nickname holds characters no address may.</summary>
+    public static string AddressFor(string nickname)
+        => nickname.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or '-')
+            ? nickname + "@example.org"
+            : "u" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(nickname)))[..16] + "@example.org";
 
     public static string Login(string nickname, string password)
         => new JsonObject { ["username"] = nickname, ["password"] = PasswordHash(password) }.ToJsonString(Raw);

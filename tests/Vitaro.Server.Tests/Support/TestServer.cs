@@ -41,6 +41,12 @@ internal sealed class TestServer : IAsyncDisposable
             Pbkdf2Iterations = 1_000,
             Time = time,
             ExtraLogger = log,
+            // Tests create many accounts from one address; the limit tests set their own figures.
+            SignupsPerAddressPerHour = 100_000,
+            SignupsPerHour = 100_000,
+            AnonymousMailsPerHour = 100_000,
+            LoginDelayBase = TimeSpan.FromMilliseconds(20),
+            LoginDelayMax = TimeSpan.FromMilliseconds(100),
         };
         string? schema = null;
         if (backend == Postgres)
@@ -76,6 +82,8 @@ internal sealed class TestServer : IAsyncDisposable
             ContentDirectory = o.ContentDirectory,
             ConnectionString = o.ConnectionString,
             Pbkdf2Iterations = o.Pbkdf2Iterations,
+            SignupsPerAddressPerHour = o.SignupsPerAddressPerHour,
+            SignupsPerHour = o.SignupsPerHour,
             Time = o.Time,
             ExtraLogger = o.ExtraLogger,
             MailOutboxDirectory = o.MailOutboxDirectory,

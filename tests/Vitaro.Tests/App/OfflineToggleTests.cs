@@ -14,7 +14,7 @@ public class OfflineToggleTests : IDisposable
         host.Dispose();
         OnlineTester.ResetForTests();
         Platform.Reset();
-        Application.windowTitle = OfflineToggle.baseTitle;
+        Application.windowTitle = WindowTitle.baseTitle;
     }
 
     [Fact]

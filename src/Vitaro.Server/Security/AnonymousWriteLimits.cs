@@ -1,0 +1,32 @@
+using Vitaro.Server.Hosting;
+using Vitaro.Server.Wire;
+
+namespace Vitaro.Server.Security;
+
+/// <summary>
+/// Writes that need no login (account creation, password-reset mails and the reset page): a count
+/// per client address and one ceiling for all addresses together, each per hour. Checked before the
+/// body is read or anything is hashed, so a refused request costs next to nothing.
+/// </summary>
+internal sealed class AnonymousWriteLimits(VitaroServerOptions options)
+{
+    public enum Kind { Signup, ResetMail, ResetPage }
+
+    private static readonly TimeSpan Window = TimeSpan.FromHours(1);
+    private readonly FailureCounters _counts = new(options.Time);
+
+    /// <summary>Counts the request, or refuses it with 429 and Retry-After.</summary>
+    public void Take(Kind kind, string address)
+    {
+        var (perAddress, overall) = kind switch
+        {
+            Kind.Signup => (options.SignupsPerAddressPerHour, options.SignupsPerHour),
+            Kind.ResetMail => (options.MailRequestsPerHour, options.AnonymousMailsPerHour),
+            _ => (options.ResetPagePostsPerAddressPerHour, options.AnonymousMailsPerHour),
+        };
+        string[] keys = [kind + ":" + address, kind + ":*"];
+        if (!_counts.TryReserve([(keys[0], perAddress), (keys[1], overall)], Window, out _, out int retry))
+            throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UnknownAction, "too many requests") { RetryAfterSeconds = retry };
+        _counts.Complete(keys, Window, failed: true);
+    }
+}
