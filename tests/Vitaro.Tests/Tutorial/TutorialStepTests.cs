@@ -143,7 +143,7 @@ public sealed class TutorialStepTests : IDisposable
     }
 
     [Fact]
-    public void The_overlay_is_modal_taps_beside_the_box_reach_nothing_and_the_back_key_closes_the_step()
+    public void The_overlay_is_modal_taps_reach_nothing_behind_it_escape_and_enter_close_the_step()
     {
         Lift();
         var a = env.Element("a", 200, 100);
@@ -160,10 +160,16 @@ public sealed class TutorialStepTests : IDisposable
         Assert.Equal(0, clicks);
         Assert.Equal("A", env.Shown);
 
+        var b = env.Element("b", position: new Vector2(0, 300), active: true);
+        env.Step(b, "B", prev: "A");
         env.Input.Input.Key(Key.Escape);
         env.Ui.Settle(2);
-        Assert.Equal("", env.Shown);
         Assert.True(TutorialManager.HasPlayedTutorial("A"));
+        Assert.Equal("B", env.Shown);
+        env.Input.Input.Key(Key.Enter);
+        env.Ui.Settle(2);
+        Assert.Equal("", env.Shown);
+        Assert.Equal(["A", "B"], env.Manager.data.playedTutorials);
         Assert.True(env.Input.Tap(a.gameObject));
         Assert.Equal(1, clicks);
     }
