@@ -25,6 +25,7 @@ public static class ScreenCatalog
         MenuPageLayout.Builder(ScreenID.Social, OptionType.Social),
         MenuPageLayout.Builder(ScreenID.SectionSettings, OptionType.SectionSettings),
         MascotSelectionLayout.Build,
+        WardrobeLayout.Build,
         QuestionScreenLayout.Build,
         ResultScreenLayout.Build,
     };
