@@ -28,5 +28,6 @@ public static class ScreenCatalog
         WardrobeLayout.Build,
         QuestionScreenLayout.Build,
         ResultScreenLayout.Build,
+        ListScreenLayout.Build,
     };
 }
