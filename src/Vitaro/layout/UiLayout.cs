@@ -51,6 +51,7 @@ public static class UiLayout
         var invite = ShareLayout.BuildInvitePopup(popupLayer, share);
         ShareLayout.BuildShareSheet(popupLayer);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
+        TutorialLayout.Build(root.transform, screens);
 
         var ui = root.AddComponent<UISystem>();
         ui.screens = screens;
