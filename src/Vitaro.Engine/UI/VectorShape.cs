@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vitaro.Engine.UI;
 
-public enum VectorShapeKind { RoundedRect, Circle, Ring, Star, Polygon, Icon, RoundedFrame }
+public enum VectorShapeKind { RoundedRect, Circle, Ring, Star, Polygon, Icon, Frame }
 
 /// <summary>Triangles in a rectangle's own space: (0,0) bottom-left, (w,h) top-right, y up.</summary>
 internal sealed class ShapeMesh
@@ -35,10 +35,11 @@ public sealed class VectorShape
 
     public static VectorShape RoundedRect(float radius) => new(VectorShapeKind.RoundedRect) { radius = MathF.Max(0, radius) };
     public static VectorShape Circle() => new(VectorShapeKind.Circle);
-    /// <summary>The outline of a rounded rectangle: <paramref name="thickness"/> units wide, inside the rectangle.</summary>
-    public static VectorShape RoundedFrame(float radius, float thickness) =>
-        new(VectorShapeKind.RoundedFrame) { radius = MathF.Max(0, radius), thickness = MathF.Max(0, thickness) };
     public static VectorShape Ring(float thickness) => new(VectorShapeKind.Ring) { thickness = MathF.Max(0, thickness) };
+
+    /// <summary>The outline of a rounded rectangle: a band <paramref name="thickness"/> wide inside its edge.</summary>
+    public static VectorShape Frame(float thickness, float radius) =>
+        new(VectorShapeKind.Frame) { thickness = MathF.Max(0, thickness), radius = MathF.Max(0, radius) };
 
     public static VectorShape Star(int points, float innerRatio)
     {
@@ -72,7 +73,7 @@ public sealed class VectorShape
             case VectorShapeKind.Star: StarMesh(w, h, mesh); break;
             case VectorShapeKind.Polygon: Triangulator.Fill(Map(polygon, w, h), mesh); break;
             case VectorShapeKind.Icon: IconMesh(w, h, pixelsPerUnit, mesh); break;
-            case VectorShapeKind.RoundedFrame: RoundedFrameMesh(w, h, pixelsPerUnit, mesh); break;
+            case VectorShapeKind.Frame: FrameMesh(w, h, pixelsPerUnit, mesh); break;
         }
     }
 
@@ -108,39 +109,6 @@ public sealed class VectorShape
         for (int i = 0; i < count; i++) m.Tri(center, first + i, first + (i + 1) % count);
     }
 
-    private void RoundedFrameMesh(float w, float h, float ppu, ShapeMesh m)
-    {
-        float r = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
-        float t = MathF.Min(thickness, MathF.Min(w, h) * 0.5f);
-        if (t <= 0) return;
-        int n = System.Math.Max(1, ArcSegments(System.Math.Max(r, 1), ppu, MathF.PI / 2));
-        // Outer and inner contours share the corner centres; the inner corner keeps what is left of the radius.
-        Span<Vector2> centers = [new(w - r, r), new(w - r, h - r), new(r, h - r), new(r, r)];
-        Span<Vector2> squares = [new(w, 0), new(w, h), new(0, h), new(0, 0)];
-        int first = m.positions.Count;
-        for (int corner = 0; corner < 4; corner++)
-        {
-            float start = -MathF.PI / 2 + corner * MathF.PI / 2;
-            for (int i = 0; i <= n; i++)
-            {
-                float a = start + MathF.PI / 2 * i / n;
-                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var outer = centers[corner] + d * r;
-                var inner = r > t
-                    ? centers[corner] + d * (r - t)
-                    : new Vector2(squares[corner].X > 0 ? w - t : t, squares[corner].Y > 0 ? h - t : t);
-                m.Add(outer);
-                m.Add(inner);
-            }
-        }
-        int count = (m.positions.Count - first) / 2;
-        for (int i = 0; i < count; i++)
-        {
-            int o0 = first + i * 2, i0 = o0 + 1, o1 = first + (i + 1) % count * 2, i1 = o1 + 1;
-            m.Tri(o0, o1, i1); m.Tri(o0, i1, i0);
-        }
-    }
-
     private static void EllipseFan(float w, float h, float ppu, ShapeMesh m)
     {
         int n = ArcSegments(MathF.Max(w, h) * 0.5f, ppu, MathF.PI * 2);
@@ -174,6 +142,36 @@ public sealed class VectorShape
         for (int i = 0; i < n; i++)
         {
             int o0 = first + i * 2, i0 = o0 + 1, o1 = first + (i + 1) % n * 2, i1 = o1 + 1;
+            m.Tri(o0, o1, i1); m.Tri(o0, i1, i0);
+        }
+    }
+
+    // The outer and inner outlines share their corner angles, so one strip joins them.
+    private void FrameMesh(float w, float h, float ppu, ShapeMesh m)
+    {
+        float t = thickness;
+        if (t >= MathF.Min(w, h) * 0.5f - 1e-4f) { RoundedRectMesh(w, h, ppu, m); return; }
+        float ro = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        float ci = MathF.Max(ro, t), ri = MathF.Max(ro - t, 0);
+        int n = System.Math.Max(1, ArcSegments(ro, ppu, MathF.PI / 2));
+        Span<Vector2> outer = [new(w - ro, ro), new(w - ro, h - ro), new(ro, h - ro), new(ro, ro)];
+        Span<Vector2> inner = [new(w - ci, ci), new(w - ci, h - ci), new(ci, h - ci), new(ci, ci)];
+        int first = m.positions.Count;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = -MathF.PI / 2 + corner * MathF.PI / 2;
+            for (int i = 0; i <= n; i++)
+            {
+                float a = start + MathF.PI / 2 * i / n;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                m.Add(outer[corner] + d * ro);
+                m.Add(inner[corner] + d * ri);
+            }
+        }
+        int count = (m.positions.Count - first) / 2;
+        for (int i = 0; i < count; i++)
+        {
+            int o0 = first + i * 2, i0 = o0 + 1, o1 = first + (i + 1) % count * 2, i1 = o1 + 1;
             m.Tri(o0, o1, i1); m.Tri(o0, i1, i0);
         }
     }

@@ -32,6 +32,8 @@ public static class UiLayout
         foreach (var build in screenBuilders)
             screens.Add(build(screenLayer));
 
+        OfflineBannerLayout.Build(root.transform, screenLayer);
+
         var menuLayer = Widgets.Node(root.transform, "menus").transform;
         Widgets.Stretch(menuLayer);
         BurgerMenuLayout.Build(menuLayer);
@@ -49,6 +51,7 @@ public static class UiLayout
         var invite = ShareLayout.BuildInvitePopup(popupLayer, share);
         ShareLayout.BuildShareSheet(popupLayer);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
+        TutorialLayout.Build(root.transform, screens);
         BuildFocusRing(root.transform);
 
         var ui = root.AddComponent<UISystem>();
@@ -73,7 +76,7 @@ public static class UiLayout
         var holder = Widgets.Node(root, "focusRing");
         Widgets.Stretch(holder.transform);
         var ring = Widgets.Node(holder.transform, "ring").AddComponent<Image>();
-        ring.sprite = Sprite.RoundedFrame(Style.radiusButton + FocusRing.gap, Style.focusRingWidth, "focus-ring");
+        ring.sprite = Sprite.Frame(Style.focusRingWidth, Style.radiusButton + FocusRing.gap, "focus-ring");
         ring.color = Style.focusRing;
         ring.raycastTarget = false;
         ring.gameObject.SetActive(false);
