@@ -77,6 +77,11 @@ public sealed class OptionsScreen : IScreen
     {
         switch (_clicked)
         {
+            case "restartTutorial":
+                // The walk starts again on the main menu, its first screen.
+                Vitaro.Tutorial.TutorialManager.RestartTutorial();
+                UISystem.GotoScreen(ScreenID.MainMenu);
+                break;
             case "logout":
                 UserData.LogOut();
                 UpdateTexts();

@@ -54,7 +54,7 @@ public sealed class AppOptions
           --gallery                show the widget gallery instead of the app
           --script FILE            run a UI automation script (tap, type, key, drag, wait, ...)
           --screenshot FILE        save the last frame as a PNG when the app quits
-          --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods)
+          --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods, each also -dressed1..4; wardrobe)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
           --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
           --reduced-motion         calmer motion: short fades, no sway, pulse or star flights (kept as a setting)

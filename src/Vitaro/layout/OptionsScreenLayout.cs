@@ -54,7 +54,9 @@ public static class OptionsScreenLayout
         Widgets.TextButton(links.transform, "terms", "BTN_TERMS", screen);
         Widgets.TextButton(links.transform, "privacy", "BTN_PRIVACY", screen);
 
-        var logout = Widgets.SecondaryButton(column, "logout", "BTN_LOGOUT", screen);
+        var last = Pair(column);
+        Shrink(Widgets.SecondaryButton(last, "restartTutorial", "Tutorial.BUTTON_RESTART", screen));
+        var logout = Widgets.SecondaryButton(last, "logout", "BTN_LOGOUT", screen);
         logout.GetComponent<Image>()!.color = Style.wrong with { a = 0.12f };
         logout.GetComponentInChildren<Text>(true)!.color = Style.wrong;
         return screen;
