@@ -131,8 +131,9 @@ public sealed class QuizFlowTests : IAsyncLifetime
         var online = PlayRun(subs[1].subsection_id);
         Assert.Equal(3, online.numRight);
         int diamonds = UserData.diamonds;
-        // Let the upload finish before reading the profile back.
-        Net.Frames(30);
+        // Let the uploads (the one started on reconnecting, then the run's) finish before reading the profile back.
+        Until(() => !ResultStore.HasPending(UserData.id), "the uploads");
+        Net.Frames(5);
 
         ReadBackFromServer();
         var stored = UserData.GetQuizResults(sectionId).Select(r => (r.subSection, r.right)).OrderBy(r => r.subSection).ToList();
