@@ -31,6 +31,14 @@ public static class Program
         }
         if (ReminderVerbs.Applies(options))
             return ReminderVerbs.Run(options);
+        // Only warnings and errors on the console unless asked for more.
+        Log.Sink = new ConsoleLogSink { minimumLevel = options.verbose ? LogLevel.Info : LogLevel.Warning };
+        using var dataLock = DataDirectoryLock.TryAcquire(options.dataDir ?? Platform.DataDirectory, out var lockProblem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine("vitaro: " + lockProblem);
+            return 1;
+        }
         StartupTiming.enabled = options.timing;
         StartupTiming.Mark("Main entered");
         JitProfile.Start(options.dataDir);

@@ -11,8 +11,12 @@ public interface ILogSink
 /// <summary>Default sink: info lines on stdout, warnings and errors on stderr.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Lines below this level are dropped (the app shows only warnings and errors unless verbose).</summary>
+    public LogLevel minimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message, Exception? exception)
     {
+        if (level < minimumLevel) return;
         var line = level switch
         {
             LogLevel.Info => message,

@@ -121,6 +121,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
         if (!focused) return;
         focused = false;
         anchor = caret;
+        UpdateScroll();
         onEndEdit.Invoke(value);
     }
 
@@ -206,7 +207,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
     private void UpdateScroll()
     {
         if (textComponentValue is not { isDestroyed: false } t) return;
-        if (multiLine) { t.scrollX = 0; return; }
+        // Without the focus a long value shows from its start (the field clips the rest), never a cut first glyph.
+        if (multiLine || !focused) { t.scrollX = 0; return; }
         var lay = t.GetLayout();
         float width = t.transform.rect.width;
         if (lay.lines.Count == 0 || lay.lines[0].width <= width) { t.scrollX = 0; return; }

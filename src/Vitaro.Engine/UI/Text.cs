@@ -46,6 +46,11 @@ public sealed class Text : Graphic
     public bool bold { get => faceValue == FontFace.Bold; set => font = value ? FontFace.Bold : FontFace.Regular; }
     public bool wordWrap { get => wrap; set { if (wrap != value) { wrap = value; Changed(); } } }
     public bool richText { get => rich; set { if (rich != value) { rich = value; Changed(); } } }
+    /// <summary>A one-line plain text too wide for its rectangle ends in "…" instead of running past the edge.</summary>
+    public bool ellipsis { get => ellipsize; set { if (ellipsize != value) { ellipsize = value; Changed(); } } }
+    private bool ellipsize;
+    private string shortened = "";
+    private (string text, float width, float size, FontFace face, float scale) shortenedFor;
     public float lineSpacing { get => spacing; set { if (spacing != value) { spacing = value; Changed(); } } }
     public TextAlignment alignment { get => hAlign; set { if (hAlign != value) { hAlign = value; Changed(); } } }
     public TextVerticalAlignment verticalAlignment { get; set; } = TextVerticalAlignment.Top;
@@ -66,14 +71,42 @@ public sealed class Text : Graphic
     // pixelsPerUnit: the screen's scale, or a camera pass's own scale when drawn into a texture.
     private TextLayout GetLayout(float width, float pixelsPerUnit = 0)
     {
-        var s = new TextLayoutSettings(value, rich, size, faceValue, width, wrap, hAlign, spacing,
-            pixelsPerUnit > 0 ? pixelsPerUnit : UISystem.viewport.scaleFactor, sheet?.Count ?? 0);
+        float scale = pixelsPerUnit > 0 ? pixelsPerUnit : UISystem.viewport.scaleFactor;
+        var shown = ellipsize && !wrap && !rich && width > 0 ? Shortened(width, scale) : value;
+        var s = new TextLayoutSettings(shown, rich, size, faceValue, width, wrap, hAlign, spacing,
+            scale, sheet?.Count ?? 0);
         if (!layoutValid || !SameSettings(layout.settings, s))
         {
             layout.Build(s);
             layoutValid = true;
         }
         return layout;
+    }
+
+    // The longest start of the text that fits with "…" after it (the whole text when it fits).
+    private string Shortened(float width, float scale)
+    {
+        var key = (value, width, size, faceValue, scale);
+        if (shortenedFor == key) return shortened;
+        shortenedFor = key;
+        shortened = value;
+        if (Measure(value, scale) <= width + 0.5f) return shortened;
+        int lo = 0, hi = value.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Measure(value[..mid].TrimEnd() + "…", scale) <= width + 0.5f) lo = mid;
+            else hi = mid - 1;
+        }
+        shortened = value[..lo].TrimEnd() + "…";
+        return shortened;
+    }
+
+    private float Measure(string text, float scale)
+    {
+        var probe = new TextLayout();
+        probe.Build(new TextLayoutSettings(text, false, size, faceValue, 0, false, TextAlignment.Left, spacing, scale, 0));
+        return probe.preferredWidth;
     }
 
     private static bool SameSettings(in TextLayoutSettings a, in TextLayoutSettings b) =>

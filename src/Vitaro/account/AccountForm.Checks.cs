@@ -56,6 +56,7 @@ public sealed partial class AccountForm
                         Run(labelFacilityPostcode, inputFacilityPostcode, Type.standard);
                         bool chosen = dropdownGroup == null || dropdownGroup.value >= 0;
                         if (labelGroup != null) labelGroup.color = chosen ? colorValid : colorInvalid;
+                        Note(dropdownGroup, chosen ? "" : Loca("FIELD_CHOOSE"));
                         ok &= chosen;
                         break;
                 }
@@ -104,7 +105,30 @@ public sealed partial class AccountForm
                 break;
         }
         if (label != null) label.color = valid ? colorValid : colorInvalid;
+        Note(input, valid ? "" : Reason(type, text, param));
         return valid;
+    }
+
+    /// <summary>The sentence under a refused field: what is wrong and what would pass.</summary>
+    string Reason(Type type, string text, string param) => type switch
+    {
+        Type.nickname when text.Length < minNicknameLength => Loca("FIELD_NICKNAME_SHORT", minNicknameLength),
+        Type.nickname => Loca("FIELD_NICKNAME_TAKEN"),
+        Type.email when !IsMailShape(text) => Loca("FIELD_MAIL_SHAPE"),
+        Type.email => Loca("FIELD_MAIL_TAKEN"),
+        Type.password => Loca("FIELD_PASSWORD_SHORT", minPasswordLength, minPasswordLength - text.Length),
+        Type.password2 when text.Length == 0 => Loca("FIELD_REQUIRED"),
+        Type.password2 => Loca("FIELD_PASSWORD_MISMATCH"),
+        _ => Loca("FIELD_REQUIRED"),
+    };
+
+    static string Loca(string id, params object[] values) =>
+        string.Format(System.Globalization.CultureInfo.CurrentCulture, LocaManager.GetString(id), values);
+
+    static void Note(Selectable? field, string reason)
+    {
+        if (field != null && field.GetComponentInParent<FieldNote>() is { } note)
+            note.SetReason(reason);
     }
 
     /// <summary>An "@" after the first character and the last "." after the first "@".</summary>
@@ -159,11 +183,27 @@ public sealed partial class AccountForm
         else if (s == dropdownCountry && dropdownCountry != null && mode != Mode.unkown)
         {
             string before = LocaManager.GetLocale();
+            var postcodesBefore = (inputPostcode?.text ?? "", inputFacilityPostcode?.text ?? "");
             UserData.SetLanguage(country);
             // The reload already applied the country's postcode rules when the language changed.
             if (LocaManager.GetLocale() == before)
                 UpdateLocaTexts();
+            TellCountryChange(LocaManager.GetLocale() != before, postcodesBefore);
         }
+    }
+
+    /// <summary>A new country can switch the texts' language and empty postcodes that do not fit it: say both.</summary>
+    void TellCountryChange(bool languageChanged, (string home, string facility) before)
+    {
+        bool homeCleared = before.home.Length > 0 && (inputPostcode?.text ?? "").Length == 0;
+        bool facilityCleared = before.facility.Length > 0 && (inputFacilityPostcode?.text ?? "").Length == 0;
+        var lines = new List<string>();
+        if (languageChanged)
+            lines.Add(LocaManager.GetString("COUNTRY_CHANGED_LANGUAGE"));
+        if (homeCleared || facilityCleared)
+            lines.Add(LocaManager.GetString("COUNTRY_CHANGED_POSTCODE"));
+        if (lines.Count > 0 && UiLayout.FindPopup<SimplePopup>() is { } notice)
+            notice.Show(string.Join("\n\n", lines));
     }
 
     public void OnUsernameChecked(ServerError _error, string _name)
@@ -171,6 +211,7 @@ public sealed partial class AccountForm
         nicknameChecked = _error == ServerError.noError && _name == nickname;
         Game.ShowLoadingIndicator(false);
         if (labelNickname != null) labelNickname.color = nicknameChecked ? colorValid : colorInvalid;
+        Note(inputNickname, nicknameChecked ? "" : _error == ServerError.userAlreadyExists ? Loca("FIELD_NICKNAME_TAKEN") : "");
         if (_error != ServerError.noError)
             UISystem.ShowError(_error, _error.ToString());
     }
@@ -183,6 +224,12 @@ public sealed partial class AccountForm
         mailChecked = _error == ServerError.noError && _mail == email;
         Game.ShowLoadingIndicator(false);
         if (labelEmail != null) labelEmail.color = mailChecked ? colorValid : colorInvalid;
+        Note(inputEmail, mailChecked ? "" : _error switch
+        {
+            ServerError.mailAlreadyExists => Loca("FIELD_MAIL_TAKEN"),
+            ServerError.mailInvalid => Loca("FIELD_MAIL_SHAPE"),
+            _ => "",
+        });
         if (_error != ServerError.noError)
             UISystem.ShowError(_error, _error.ToString());
     }

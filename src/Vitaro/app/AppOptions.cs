@@ -21,6 +21,8 @@ public sealed class AppOptions
     public string? screenshot;
     public string? mascotSheet;
     public bool timing;
+    /// <summary>Also the informational log lines on the console (by default only warnings and errors).</summary>
+    public bool verbose;
     /// <summary>Show handed-over reminder N and exit (what a reminder timer starts).</summary>
     public int? showReminder;
     /// <summary>Run as the background process that shows handed-over reminders.</summary>
@@ -31,6 +33,10 @@ public sealed class AppOptions
     public string? export;
     /// <summary>Write the app's icon as a PNG (for a menu entry), then exit.</summary>
     public string? writeIcon;
+    /// <summary>Calmer motion (also a setting on the options screen).</summary>
+    public bool reducedMotion;
+    /// <summary>The high-contrast palette (also a setting on the options screen).</summary>
+    public bool highContrast;
 
     /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
     public bool HandsOverReminders => !headless && export == null && frames == null && script == null && !gallery && mascotSheet == null;
@@ -52,7 +58,10 @@ public sealed class AppOptions
           --screenshot FILE        save the last frame as a PNG when the app quits
           --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods, each also -dressed1..4; wardrobe)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
+          --verbose                print the informational log lines too (by default only warnings and errors)
           --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
+          --reduced-motion         calmer motion: short fades, no sway, pulse or star flights (kept as a setting)
+          --high-contrast          the high-contrast palette (kept as a setting)
           --write-icon FILE        write the app's icon as a PNG (used by the installer), then exit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
@@ -88,11 +97,14 @@ public sealed class AppOptions
                 case "--screenshot": o.screenshot = Value(); break;
                 case "--mascot-sheet": o.mascotSheet = Value(); break;
                 case "--timing": o.timing = true; break;
+                case "--verbose": o.verbose = true; break;
                 case "--show-reminder": o.showReminder = ParseInt(arg, Value(), min: 0); break;
                 case "--reminder-agent": o.reminderAgent = true; break;
                 case "--uninstall-reminders": o.uninstallReminders = true; break;
                 case "--export": o.export = Value(); o.headless = true; break;
                 case "--write-icon": o.writeIcon = Value(); break;
+                case "--reduced-motion": o.reducedMotion = true; break;
+                case "--high-contrast": o.highContrast = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }

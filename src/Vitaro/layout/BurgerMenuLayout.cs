@@ -76,7 +76,8 @@ public static class BurgerMenuLayout
             new RectOffset(Style.gap, Style.gap, Style.gap, Style.margin)).transform;
         Function(col, menu, BurgerMenu.Functions.ToogleMute, "MENU_SOUND", Icons.soundOn, Style.brand);
         Function(col, menu, BurgerMenu.Functions.ToogleGlossar, "MENU_GLOSSARY", Icons.glossary, Style.brand);
-        Page(col, menu, ScreenID.Account, Icons.mail, "STATE_YES", "STATE_NO");
+        var account = Page(col, menu, ScreenID.Account, Icons.verified, "STATE_YES", "STATE_NO");
+        account.GetComponent<MenuBtn>()!.signedInTarget = ScreenID.Options;
         Divider(col);
         foreach (var id in pageButtons)
         {
@@ -91,13 +92,16 @@ public static class BurgerMenuLayout
 
     static Sprite PageIcon(ScreenID id) => id switch
     {
+        // One icon per page, so rows do not look alike.
         ScreenID.Profile => Icons.person,
-        ScreenID.Facility => Icons.person,
-        ScreenID.Social => Icons.person,
+        ScreenID.Facility => Icons.building,
+        ScreenID.Social => MenuIcons.friends,
         ScreenID.SectionSettings => Icons.settings,
         ScreenID.Certificates => MenuIcons.certificate,
         ScreenID.Contact => Icons.mail,
-        ScreenID.AGB or ScreenID.Privacy => Icons.lockIcon,
+        ScreenID.Help => Icons.help,
+        ScreenID.AGB => Icons.document,
+        ScreenID.Privacy => Icons.lockIcon,
         _ => Icons.info,
     };
 

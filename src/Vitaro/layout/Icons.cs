@@ -33,6 +33,15 @@ public static class Icons
     public static readonly Sprite person = Lines("icon-person", Circle(12, 8, 4), [P(4, 21), P(5, 17), P(9, 14.5f), P(15, 14.5f), P(19, 17), P(20, 21)]);
     public static readonly Sprite lockIcon = Lines("icon-lock", [P(5, 11), P(19, 11), P(19, 21), P(5, 21), P(5, 11)], [P(8, 11), P(8, 7), P(12, 3.5f), P(16, 7), P(16, 11)]);
 
+    public static readonly Sprite building = Lines("icon-building", [P(3, 21), P(21, 21)], [P(5, 21), P(5, 4), P(14, 4), P(14, 21)],
+        [P(14, 9), P(19, 9), P(19, 21)], [P(8, 8), P(11, 8)], [P(8, 12), P(11, 12)], [P(8, 16), P(11, 16)]);
+    public static readonly Sprite help = Lines("icon-help", Circle(12, 12, 9), [P(9.3f, 9.5f), P(10.2f, 7.6f), P(12, 7), P(13.8f, 7.6f), P(14.7f, 9.5f), P(14, 11), P(12, 12.3f), P(12, 14)],
+        [P(12, 17), P(12, 17.01f)]);
+    public static readonly Sprite document = Lines("icon-document", [P(6, 3), P(14, 3), P(19, 8), P(19, 21), P(6, 21), P(6, 3)], [P(14, 3), P(14, 8), P(19, 8)],
+        [P(9, 12), P(16, 12)], [P(9, 16), P(16, 16)]);
+    /// <summary>A mail with a check: the account and its confirmed address.</summary>
+    public static readonly Sprite verified = Lines("icon-verified", [P(3, 6), P(21, 6), P(21, 12)], [P(3, 6), P(3, 18), P(12, 18)], [P(3, 6), P(12, 13), P(21, 6)],
+        [P(14, 17), P(16.5f, 19.5f), P(21, 15)]);
     public static readonly Sprite star = Sprite.Star(5, 0.45f, "icon-star");
     public static readonly Sprite medal = Sprite.Circle("icon-medal");
 

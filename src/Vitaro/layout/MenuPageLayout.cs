@@ -194,6 +194,9 @@ public static class MenuPageLayout
             lineColumn.spacing = 4;
             Widgets.Label(line.transform, "caption", caption, Style.small, Style.textSecondary);
             var text = Widgets.PlainText(line.transform, "value", " ", Style.body, Style.textPrimary, true);
+            // One line per value: a long name or address ends in "…" rather than breaking inside a word.
+            text.wordWrap = false;
+            text.ellipsis = true;
             live.Add((text, () => value() is { Length: > 0 } v ? v : "–"));
         }
     }

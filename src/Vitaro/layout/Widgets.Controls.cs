@@ -100,6 +100,7 @@ public static partial class Widgets
     {
         var row = FieldBox(parent, fieldName, labelLocaId, placeholderLocaId);
         var input = row.box.gameObject.AddComponent<InputField>();
+        row.root.GetComponent<FieldNote>()!.input = input;
         input.textComponent = row.value;
         input.placeholder = row.placeholder;
         input.targetGraphic = row.box.GetComponent<Image>();
@@ -138,7 +139,25 @@ public static partial class Widgets
         placeholder.verticalAlignment = TextVerticalAlignment.Middle;
         placeholder.wordWrap = false;
         Stretch(placeholder.transform, 20, 0, 20, 0);
+        AddNote(row, box.transform);
         return new FieldRow(row, label, box.transform, value, placeholder);
+    }
+
+    /// <summary>The note line under the box (reason and counter), shown only while it has something to say.</summary>
+    static void AddNote(RectTransform row, RectTransform box)
+    {
+        float top = Style.small * Style.lineHeight + 8 + Style.inputHeight + 4;
+        var reason = PlainText(row, "reason", "", Style.caption, Style.fieldError, false, TextAlignment.Left);
+        TopBand(reason.transform, top, Style.caption * Style.lineHeight, 4, 96);
+        reason.raycastTarget = false;
+        var counter = PlainText(row, "counter", "", Style.caption, Style.textSecondary, false, TextAlignment.Right);
+        TopBand(counter.transform, top, Style.caption * Style.lineHeight, 400, 4);
+        counter.raycastTarget = false;
+        var note = row.gameObject.AddComponent<FieldNote>();
+        note.reasonText = reason;
+        note.counterText = counter;
+        note.rowSize = row.GetComponent<LayoutElement>();
+        note.baseHeight = Style.small * Style.lineHeight + 8 + Style.inputHeight;
     }
 
     /// <summary>A labelled drop-down named <paramref name="fieldName"/>; the placeholder shows while nothing is chosen.</summary>

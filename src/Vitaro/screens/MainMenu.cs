@@ -39,6 +39,7 @@ public sealed partial class MainMenu : IScreen
     {
         if (UISystem.actualScreen != id)
             return;
+        declinedUpdates.Clear();
         if (!initialized)
             CheckQualificationDate();
         GenerateSectionButtons();
@@ -193,7 +194,7 @@ public sealed partial class MainMenu : IScreen
         // Offline a download cannot start: say so at once; a stored section plays its stored copy.
         if (!OnlineTester.online && !data.downloaded)
             UISystem.ShowError(ServerError.offline, "");
-        else if (data.needsUpdate && OnlineTester.online)
+        else if (data.needsUpdate && OnlineTester.online && !(data.downloaded && declinedUpdates.Contains(sectionID)))
             YesNoQuestion.ShowPopup(sectionID, updateQuestion, UpdateSelectedTopic);
         else if (data.downloaded)
         {
@@ -213,16 +214,15 @@ public sealed partial class MainMenu : IScreen
                 tile.DownloadSection();
         }
         else
-            StartCoroutine(AskAgain(sectionId));
+        {
+            // "Not now": the stored version plays; the question comes again on a later visit of the menu.
+            declinedUpdates.Add(sectionId);
+            OnQuizSelectedWrapper(sectionId);
+        }
     }
 
-    // The popup fades out after reporting the answer; asking on the next frame turns that fade
-    // back into a fade-in instead of being swallowed by it.
-    System.Collections.IEnumerator AskAgain(int sectionId)
-    {
-        yield return null;
-        OnQuizSelectedWrapper(sectionId);
-    }
+    /// <summary>Sections whose update the user declined during this visit of the main menu.</summary>
+    readonly HashSet<int> declinedUpdates = new();
 
     public void DownloadSelectedTopic(int sectionId, bool value)
     {

@@ -82,6 +82,8 @@ public sealed class LinkBtn : BurgerBtn
 public sealed class MenuBtn : BurgerBtn
 {
     public ScreenID optionBtn;
+    /// <summary>Where the row leads a signed-in user instead (undef: the same page): the account row opens the own account, not "create / log in".</summary>
+    public ScreenID signedInTarget = ScreenID.undef;
 
     protected override void Start()
     {
@@ -93,7 +95,9 @@ public sealed class MenuBtn : BurgerBtn
 
     protected override void FixedUpdate() => Refresh();
 
-    public override void Clicked() => menu?.TriggerMenuOptions(optionBtn);
+    public override void Clicked() => menu?.TriggerMenuOptions(target);
+
+    public ScreenID target => signedInTarget != ScreenID.undef && Vitaro.Account.UserData.loggedIn ? signedInTarget : optionBtn;
 
     void Refresh() => UpdateIndicator(BurgerMenu.GetValue(optionBtn));
 }

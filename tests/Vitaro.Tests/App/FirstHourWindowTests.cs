@@ -18,7 +18,6 @@ public class FirstHourWindowTests
     }
 
     [XvfbTheory]
-    [InlineData("keys-and-popups.txt")]
     [InlineData("keys-only-quiz.txt")]
     public void ScriptPassesInTheWindow(string name)
     {
@@ -27,6 +26,27 @@ public class FirstHourWindowTests
         {
             var r = RunScript(name, dir);
             Assert.True(r.exitCode == 0, r.output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Popups and keys on a first start; then, on a second start whose stored section no
+    /// longer matches the server's, the update question answered "no".</summary>
+    [XvfbFact]
+    public void PopupsTakeTheKeysAndDecliningAnUpdatePlaysTheStoredSection()
+    {
+        var dir = Directory.CreateTempSubdirectory("vitaro-firsthour-").FullName;
+        try
+        {
+            var first = RunScript("keys-and-popups.txt", dir);
+            Assert.True(first.exitCode == 0, first.output);
+            // Any change to the stored file makes its hash differ from the server's list.
+            File.AppendAllText(Path.Combine(dir, "quizdata", "section_101.json"), "\n");
+            var second = RunScript("update-declined.txt", dir);
+            Assert.True(second.exitCode == 0, second.output);
         }
         finally
         {

@@ -29,7 +29,7 @@ public class ProgramSmokeTests
         var dir = Directory.CreateTempSubdirectory("vitaro-smoke-").FullName;
         try
         {
-            var (exit, output) = RunApp("--headless", "--frames", "30", "--data-dir", dir);
+            var (exit, output) = RunApp("--headless", "--verbose", "--frames", "30", "--data-dir", dir);
             Assert.True(exit == 0, output);
             Assert.True(File.Exists(Path.Combine(dir, "settings.json")), output);
             Assert.True(File.Exists(Path.Combine(dir, "server", "vitaro.db")), output);

@@ -130,7 +130,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Declining_the_update_asks_again_and_yes_downloads()
+    public void Declining_the_update_plays_the_stored_copy_a_later_visit_asks_again_and_yes_downloads()
     {
         var section = MenuEnv.Section(1);
         env.Catalogue([section]);
@@ -145,10 +145,18 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(env.Question.isShown);
         env.Question.Reject();
         env.Ui.Settle(3);
-        Assert.True(env.Question.isShown); // asked again
-        Assert.Equal(1, env.Question.id);
-        Assert.Equal(ScreenID.MainMenu, UISystem.actualScreen);
+        // "No" plays the stored version and does not ask again at once.
+        Assert.False(env.Question.isShown);
+        Assert.Equal(ScreenID.Section, UISystem.actualScreen);
+        Assert.Equal(1, QuizData.selectedSection);
 
+        // A later visit of the menu asks again.
+        env.Ui.Settle(60);
+        UISystem.GotoScreen(ScreenID.MainMenu);
+        env.Ui.Settle(30);
+        env.Tile(1).OnClick();
+        Assert.True(env.Question.isShown);
+        Assert.Equal(1, env.Question.id);
         env.Question.Confirm();
         Assert.Equal(SectionButtonState.loading, env.Tile(1).sectionState);
         Assert.True(env.App.StepUntil(() => env.Tile(1).sectionState != SectionButtonState.loading));

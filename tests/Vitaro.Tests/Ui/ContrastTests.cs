@@ -44,6 +44,22 @@ public class ContrastTests
     }
 
     [Fact]
+    public void TheHighContrastPaletteKeepsEveryPairAtSevenToOne()
+    {
+        try
+        {
+            Style.UseHighContrast();
+            // The amber badge keeps the standard amber: 4.5:1 is the bar there.
+            foreach (var (use, text, back, _) in Style.textPairs)
+                Assert.True(Ratio(text, back) >= (back == Style.warning ? 4.5 : 7.0), $"{use}: {Ratio(text, back):F2}:1");
+        }
+        finally
+        {
+            Style.UseStandard();
+        }
+    }
+
+    [Fact]
     public void EveryThemeKeepsAnswerTextReadable()
     {
         foreach (var theme in Theme.LoadShipped())

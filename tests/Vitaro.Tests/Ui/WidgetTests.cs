@@ -134,6 +134,44 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_account_row_opens_the_own_account_when_signed_in_and_create_or_log_in_otherwise()
+    {
+        using var env = new UiEnv();
+        env.Build(ScreenCatalog.builders.Append(p => UiLayout.NewScreen<IScreen>(p, ScreenID.MainMenu)));
+        env.Settle(2);
+        var menu = BurgerMenu.instance!;
+        var row = menu.transform.Find("panel/items/content/Account")!.GetComponent<Button>()!;
+        UISystem.GotoScreen(ScreenID.MainMenu);
+        menu.Open();
+        env.Settle(10);
+        row.onClick.Invoke();
+        Assert.Equal(ScreenID.Account, UISystem.actualScreen);
+
+        env.App.SignIn();
+        UISystem.GotoScreen(ScreenID.MainMenu);
+        menu.Open();
+        env.Settle(10);
+        row.onClick.Invoke();
+        Assert.Equal(ScreenID.Options, UISystem.actualScreen);
+    }
+
+    [Fact]
+    public void Burger_rows_each_have_their_own_icon()
+    {
+        using var env = new UiEnv();
+        env.Build();
+        env.Settle(2);
+        var content = BurgerMenu.instance!.transform.Find("panel/items/content")!;
+        var icons = new List<Sprite?>();
+        for (int i = 0; i < content.childCount; i++)
+            if (content.GetChild(i).Find("icon")?.GetComponent<Image>() is { } icon)
+                icons.Add(icon.sprite);
+        Assert.True(icons.Count >= 10, icons.Count + " rows");
+        // The legal pages may share one; no other two rows do.
+        Assert.True(icons.Distinct().Count() >= icons.Count - 1, string.Join(", ", icons.Select(i => i?.name)));
+    }
+
+    [Fact]
     public void The_verification_row_follows_the_profile_without_a_reload()
     {
         using var env = new UiEnv();

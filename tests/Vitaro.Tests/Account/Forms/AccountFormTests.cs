@@ -164,6 +164,12 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
             Assert.Equal(7, field.characterLimit);
         }
         Assert.Equal("nl", LocaManager.GetLocale());
+        // The change is said, not done silently: the language and the emptied postcode.
+        var notice = UiLayout.FindPopup<SimplePopup>()!;
+        Assert.True(notice.show);
+        Assert.Contains(LocaManager.GetString("COUNTRY_CHANGED_LANGUAGE"), notice.popupText!.text);
+        Assert.Contains(LocaManager.GetString("COUNTRY_CHANGED_POSTCODE"), notice.popupText.text);
+        notice.Hide(true);
         app.Fill("postcode", "1234 AB");
 
         form.dropdownCountry.value = 0;

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Vitaro.Engine;
+using Vitaro.Engine.UI;
+
+namespace Vitaro;
+
+/// <summary>
+/// The line under a form field: why a check refused it (in the error colour), and a counter
+/// near the field's length limit ("22/24"), so input is never cut at a hidden length. The row
+/// grows by one line while there is something to say, and the form reflows.
+/// </summary>
+public sealed class FieldNote : Component
+{
+    /// <summary>Shown from this share of the limit on.</summary>
+    public const float counterFrom = 0.8f;
+
+    public Text? reasonText;
+    public Text? counterText;
+    public InputField? input;
+    public LayoutElement? rowSize;
+    public float baseHeight;
+    public float noteHeight = Style.caption * Style.lineHeight + 4;
+
+    string reason = "";
+    bool open;
+
+    public string currentReason => reason;
+
+    /// <summary>The sentence for a refused value; empty or null clears it.</summary>
+    public void SetReason(string? text)
+    {
+        reason = text ?? "";
+        Refresh();
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    void Refresh()
+    {
+        string counter = "";
+        if (input != null && input.characterLimit > 0)
+        {
+            int n = input.text.Length, limit = input.characterLimit;
+            if (n >= limit * counterFrom)
+                counter = n.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
+            if (counterText != null)
+                counterText.color = n >= limit ? Style.fieldError : Style.textSecondary;
+        }
+        if (reasonText != null && reasonText.text != reason)
+            reasonText.text = reason;
+        if (counterText != null && counterText.text != counter)
+            counterText.text = counter;
+        bool show = reason.Length > 0 || counter.Length > 0;
+        if (show == open || rowSize == null)
+            return;
+        open = show;
+        rowSize.preferredHeight = rowSize.minHeight = baseHeight + (show ? noteHeight : 0);
+        if (transform.parent is { } column)
+            LayoutRebuilder.MarkLayoutForRebuild(column);
+    }
+}
