@@ -16,7 +16,9 @@ public static class ListScreenLayout
     {
         var screen = UiLayout.NewScreen<ListScreen>(parent, ScreenID.Certificates, LumoMode.off);
         var root = screen.transform;
-        Widgets.Header(root, "CERTIFICATES_TITLE", screen);
+        var header = Widgets.Header(root, "CERTIFICATES_TITLE", screen);
+        var share = ShareLayout.ShareButton(header.root, "Certificates");
+        Widgets.Pin(share.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-(Style.margin - 20), 0));
 
         var panel = Widgets.Node(root, "certificates");
         Widgets.Stretch(panel.transform, 0, Style.headerBarHeight, 0, 0);
