@@ -9,8 +9,8 @@ using Vitaro.Net;
 namespace Vitaro.CertificateTour;
 
 /// <summary>
-/// Prepares a user with certificates on the embedded server (progress this quarter and the one
-/// before, a team with a mail address, the address verified unless --unverified), then starts the
+/// Prepares a user with certificates on the embedded server (progress this quarter, the one before
+/// and one of the year before, a team with a mail address, the address verified unless --unverified), then starts the
 /// app in the window and plays the UI script, e.g. docs/screens/certificates.txt.
 /// Usage: Vitaro.CertificateTour [--unverified] --data-dir DIR --script FILE [--time-offset-days N]
 /// </summary>
@@ -71,8 +71,10 @@ public static class Program
             return Wait(() => done.Count > 0, "the results") && done[0] == ServerError.noError;
         }
         double offset = WallClock.OffsetDays;
+        WallClock.OffsetDays = offset - 300;
+        bool before = Upload((103, 70));
         WallClock.OffsetDays = offset - 92;
-        bool before = Upload((101, 100), (103, 45));
+        before = before && Upload((101, 100), (103, 45));
         WallClock.OffsetDays = offset;
         if (!before || !Upload((101, 85), (103, 60), (104, 30)))
             return false;
