@@ -278,6 +278,30 @@ public sealed class CertificateListTests
     }
 
     [Fact]
+    public void The_personal_history_replaces_the_list_and_its_button_returns_to_the_certificates()
+    {
+        using var env = new CertificateEnv(May);
+        var list = env.Open();
+        var screen = env.Screen;
+        Assert.True(screen.historyBtn!.activeSelf);
+
+        screen.OnClick("history");
+        Assert.False(list.gameObject.activeSelf);
+        var history = Assert.IsType<HistoryList>(screen.history);
+        Assert.True(history.gameObject.activeInHierarchy);
+        env.Net.Until(() => env.Requests("/history/Personal/").Count == 1, "the personal history");
+        Assert.Equal(ListMode.Certificates, history.currMode);
+        Assert.Equal(LocaManager.GetString("SHOW_CERT"), history.backBtnLabel!.text);
+        Assert.Equal([1, 2, 3], history.sectionIDs);
+
+        int loads = env.Requests("/history/Certificates/").Count;
+        history.transform.Find("certificates")!.GetComponent<Vitaro.Engine.UI.Button>()!.onClick.Invoke();
+        Assert.False(history.gameObject.activeSelf);
+        Assert.True(list.gameObject.activeSelf);
+        env.Net.Until(() => env.Requests("/history/Certificates/").Count == loads + 1, "the reloaded list");
+    }
+
+    [Fact]
     public void Leaving_a_section_after_a_run_shows_the_invitation_once_a_month()
     {
         using var env = new CertificateEnv(May);
