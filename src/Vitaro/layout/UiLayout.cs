@@ -32,6 +32,8 @@ public static class UiLayout
         foreach (var build in screenBuilders)
             screens.Add(build(screenLayer));
 
+        OfflineBannerLayout.Build(root.transform, screenLayer);
+
         var menuLayer = Widgets.Node(root.transform, "menus").transform;
         Widgets.Stretch(menuLayer);
         BurgerMenuLayout.Build(menuLayer);
