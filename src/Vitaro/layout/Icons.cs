@@ -42,6 +42,9 @@ public static class Icons
     /// <summary>A mail with a check: the account and its confirmed address.</summary>
     public static readonly Sprite verified = Lines("icon-verified", [P(3, 6), P(21, 6), P(21, 12)], [P(3, 6), P(3, 18), P(12, 18)], [P(3, 6), P(12, 13), P(21, 6)],
         [P(14, 17), P(16.5f, 19.5f), P(21, 15)]);
+    public static readonly Sprite share = Lines("icon-share", Circle(18, 5, 2.5f, 16), Circle(6, 12, 2.5f, 16), Circle(18, 19, 2.5f, 16),
+        [P(8.2f, 10.8f), P(15.8f, 6.2f)], [P(8.2f, 13.2f), P(15.8f, 17.8f)]);
+
     public static readonly Sprite star = Sprite.Star(5, 0.45f, "icon-star");
     public static readonly Sprite medal = Sprite.Circle("icon-medal");
 
