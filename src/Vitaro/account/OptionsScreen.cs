@@ -15,6 +15,8 @@ public sealed class OptionsScreen : IScreen
     public Button? RequestVerificationMail, LeaveTeamBtn, LeavePlaceBtn;
     /// <summary>The reminders switch's caption: says what it is now.</summary>
     public Text? remindersLabel;
+    /// <summary>The comfort switches' captions: say what is on now.</summary>
+    public Text? motionLabel, contrastLabel;
 
     protected override void Start()
     {
@@ -49,8 +51,12 @@ public sealed class OptionsScreen : IScreen
 
     static void Set(Text? t, string value) { if (t != null) t.text = value; }
 
-    void ShowRemindersState() =>
+    void ShowRemindersState()
+    {
         Set(remindersLabel, LocaManager.GetString(SettingsManager.reminders ? "BTN_REMINDERS_ON" : "BTN_REMINDERS_OFF"));
+        Set(motionLabel, LocaManager.GetString(Accessibility.reducedMotion ? "BTN_MOTION_REDUCED" : "BTN_MOTION_FULL"));
+        Set(contrastLabel, LocaManager.GetString(Accessibility.HighContrastNextStart ? "BTN_CONTRAST_HIGH" : "BTN_CONTRAST_STANDARD"));
+    }
 
     void Export()
     {
@@ -120,6 +126,15 @@ public sealed class OptionsScreen : IScreen
                 break;
             case "export":
                 Export();
+                break;
+            case "reducedMotion":
+                Accessibility.SetReducedMotion(!Accessibility.reducedMotion);
+                ShowRemindersState();
+                break;
+            case "highContrast":
+                Accessibility.SetHighContrastNextStart(!Accessibility.HighContrastNextStart);
+                ShowRemindersState();
+                infoPopup?.Show(LocaManager.GetString("MSG_CONTRAST_NEXT_START"));
                 break;
             case "reminders":
                 SettingsManager.SetReminders(!SettingsManager.reminders);

@@ -38,6 +38,9 @@ public static class OptionsScreenLayout
         Widgets.SecondaryButton(mine, "export", "BTN_EXPORT", screen);
         var reminders = Widgets.SecondaryButton(mine, "reminders", "BTN_REMINDERS_ON", screen);
         screen.remindersLabel = reminders.GetComponentInChildren<Text>(true);
+        var comfort = Pair(column);
+        screen.motionLabel = Widgets.SecondaryButton(comfort, "reducedMotion", "BTN_MOTION_FULL", screen).GetComponentInChildren<Text>(true);
+        screen.contrastLabel = Widgets.SecondaryButton(comfort, "highContrast", "BTN_CONTRAST_STANDARD", screen).GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
         Widgets.Height(links.transform, Style.tapTarget * 2);
