@@ -61,6 +61,19 @@ public sealed class TutorialUI : Component
         view?.SetActive(false);
     }
 
+    protected override void OnEnable() => LocaManager.reloadText += Relocalise;
+
+    protected override void OnDisable() => LocaManager.reloadText -= Relocalise;
+
+    /// <summary>A language switch while a step is shown re-writes its text (and the box's height).</summary>
+    void Relocalise()
+    {
+        if (!isShown || string.IsNullOrEmpty(currID))
+            return;
+        SetText(currID);
+        PlaceTextBox();
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

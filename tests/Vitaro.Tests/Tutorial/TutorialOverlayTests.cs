@@ -105,6 +105,21 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_language_switch_while_a_step_is_shown_rewrites_its_text()
+    {
+        var a = env.Element("a", 100, 100, position: new Vector2(0, 400));
+        env.Step(a, "MENU_SOCIAL");
+        a.gameObject.SetActive(true);
+        string german = env.Overlay.textField!.text;
+        LocaManager.SetLocale("nl");
+        env.Ui.Settle(1);
+        var text = env.Overlay.textField.text;
+        Assert.NotEqual(german, text);
+        Assert.Equal(LocaManager.GetString("Tutorial.MENU_SOCIAL"), text);
+        Assert.Equal(env.Overlay.textField.preferredHeight + TutorialUI.sizeOffset, env.Overlay.textBorder!.rect.height, 3);
+    }
+
+    [Fact]
     public void The_text_box_goes_above_a_cut_out_near_the_bottom()
     {
         var a = env.Element("a", 600, 96, position: new Vector2(0, -580));
