@@ -234,6 +234,7 @@ public sealed partial class MainMenu
 
     protected override void Update()
     {
+        PageKeys();
         if (blockScrollCounter > 0)
         {
             blockScrollCounter -= Time.deltaTime;

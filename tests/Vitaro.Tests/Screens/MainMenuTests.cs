@@ -165,6 +165,29 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void Right_past_the_last_column_turns_the_page_and_keeps_the_row()
+    {
+        env.Catalogue(Range(1, 9));
+        var menu = env.Open();
+        env.Ui.Settle(60);
+        var es = Vitaro.Engine.UI.EventSystem.current;
+        es.FocusWithKeyboard(menu.sectionButtons[0].btn);
+        env.Ui.Settle(1);
+        var ui = env.Ui.Host.UI();
+        ui.Key(Vitaro.Engine.Input.Key.Right); // to the second column
+        env.Ui.Settle(1);
+        Assert.Same(menu.sectionButtons[1].gameObject, es.currentSelectedGameObject);
+        Assert.Equal(0, menu.actPage);
+        ui.Key(Vitaro.Engine.Input.Key.Right); // past the edge: the next page
+        env.Ui.Settle(1);
+        Assert.Equal(1, menu.actPage);
+        Assert.Same(menu.sectionButtons[4].gameObject, es.currentSelectedGameObject);
+        ui.Key(Vitaro.Engine.Input.Key.PageUp);
+        env.Ui.Settle(1);
+        Assert.Equal(0, menu.actPage);
+    }
+
+    [Fact]
     public void A_short_drag_snaps_back_and_a_longer_one_turns_the_page()
     {
         env.Catalogue(Range(1, 9));
