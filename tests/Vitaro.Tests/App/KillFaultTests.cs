@@ -185,7 +185,8 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vitaro.dll"), "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+        // The drill reads the app's informational lines ("QuizResult stored: ...").
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vitaro.dll"), "--headless", "--verbose", "--seed", seed.ToString(CultureInfo.InvariantCulture),
                      "--data-dir", data, "--script", script })
             psi.ArgumentList.Add(a);
         var lines = new List<string>();
