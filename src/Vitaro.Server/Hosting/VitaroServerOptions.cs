@@ -21,6 +21,12 @@ public sealed partial class VitaroServerOptions
     /// </summary>
     public bool ImportContentOnStart { get; set; } = true;
 
+    /// <summary>
+    /// A SQLite file of zero bytes is refused at start (a lost database replaced by an empty file would
+    /// otherwise start as a new, empty one); true lets a new database be created in it.
+    /// </summary>
+    public bool AllowNewDatabaseInEmptyFile { get; set; }
+
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
     /// <summary>Tokens expire this long after their last use.</summary>

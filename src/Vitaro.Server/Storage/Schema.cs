@@ -131,6 +131,9 @@ internal static class Schema
 
         // Nicknames became unique by their look-alike skeleton; stored keys are recomputed.
         yield return new Step(3, "", NicknameSkeletonsAsync);
+
+        // Rows live only inside the readiness probe's transaction.
+        yield return new Step(4, $"CREATE TABLE health_probe (id BIGINT PRIMARY KEY, at_ms BIGINT NOT NULL, pad {blob} NOT NULL)");
     }
 
     /// <summary>
