@@ -25,6 +25,12 @@ public enum Key
     X,
     F9,
     F12,
+    Q,
+    /// <summary>The digit keys 1 to 4 (row and keypad): answers of a question.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
 }
 
 [Flags]

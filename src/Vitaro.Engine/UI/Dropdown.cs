@@ -19,6 +19,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     private int valueField = -1;
     private GameObject? popup;
+    private int highlighted = -1;
+    private readonly List<Image> itemBackgrounds = new();
+    private ScrollRect? listScroll;
 
     public Text? captionText { get; set; }
     public List<OptionData> options { get; } = new();
@@ -96,8 +99,15 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     public void Hide()
     {
-        if (popup is { isDestroyed: false } p) Destroy(p);
+        if (popup is { isDestroyed: false } p)
+        {
+            // Closed now, so the same frame's next key goes to the form again.
+            p.SetActive(false);
+            Destroy(p);
+        }
         popup = null;
+        listScroll = null;
+        itemBackgrounds.Clear();
     }
 
     public void Show()
@@ -113,6 +123,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         var blocker = root.AddComponent<Image>();
         blocker.color = Color.clear;
         root.AddComponent<Button>().onClick.AddListener(Hide);
+        // The open list is a modal layer: Escape closes only the list, arrows and Enter choose.
+        var modal = root.AddComponent<Modal>();
+        modal.onCancel = Hide;
+        modal.onKey = ListKey;
+        itemBackgrounds.Clear();
+        highlighted = valueField;
 
         var me = transform.worldRect;
         int visible = System.Math.Clamp(options.Count, 1, System.Math.Max(1, maxVisibleItems));
@@ -157,6 +173,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             irt.anchoredPosition = new Vector2(0, -i * itemHeight);
             var ibg = item.AddComponent<Image>();
             ibg.color = i == valueField ? selectedItemColor : Color.clear;
+            itemBackgrounds.Add(ibg);
             item.AddComponent<Button>().onClick.AddListener(() => Choose(index));
 
             var label = new GameObject("Text");
@@ -175,6 +192,46 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         if (valueField >= 0 && options.Count > visible)
             scroll.verticalNormalizedPosition = 1f - System.Math.Clamp((float)valueField / (options.Count - visible), 0, 1);
         popup = root;
+        listScroll = scroll;
+        visibleCount = visible;
+    }
+
+    private int visibleCount = 1;
+
+    private bool ListKey(Vitaro.Engine.Input.KeyPress k)
+    {
+        switch (k.key)
+        {
+            case Input.Key.Down: Highlight(highlighted + 1); return true;
+            case Input.Key.Up: Highlight(highlighted < 0 ? options.Count - 1 : highlighted - 1); return true;
+            case Input.Key.Home: Highlight(0); return true;
+            case Input.Key.End: Highlight(options.Count - 1); return true;
+            case Input.Key.PageDown: Highlight(highlighted + visibleCount); return true;
+            case Input.Key.PageUp: Highlight(highlighted - visibleCount); return true;
+            case Input.Key.Enter or Input.Key.Space:
+                if (highlighted >= 0) Choose(highlighted); else Hide();
+                return true;
+            case Input.Key.Tab:
+                return true;
+            default: return false;
+        }
+    }
+
+    private void Highlight(int index)
+    {
+        if (options.Count == 0) return;
+        highlighted = System.Math.Clamp(index, 0, options.Count - 1);
+        for (int i = 0; i < itemBackgrounds.Count; i++)
+            itemBackgrounds[i].color = i == highlighted ? selectedItemColor : Color.clear;
+        if (listScroll is { } sc && options.Count > visibleCount)
+        {
+            // Keep the highlighted item in view.
+            float maxFirst = options.Count - visibleCount;
+            float first = (1f - sc.verticalNormalizedPosition) * maxFirst;
+            if (highlighted < first) first = highlighted;
+            else if (highlighted >= first + visibleCount) first = highlighted - visibleCount + 1;
+            sc.verticalNormalizedPosition = 1f - System.Math.Clamp(first / maxFirst, 0, 1);
+        }
     }
 
     private void Choose(int index)

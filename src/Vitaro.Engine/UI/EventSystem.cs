@@ -8,7 +8,8 @@ namespace Vitaro.Engine.UI;
 /// (past <see cref="dragThreshold"/> pixels, to the nearest drag handler under the pointer),
 /// wheel, selection, keyboard to the selected object, Tab/Shift-Tab through a form's
 /// <see cref="ISelectableOrder.selectables"/>, Enter as submit, and the back key (Escape or
-/// the mouse back button). <see cref="enabled"/> = false ignores all input.
+/// the mouse back button). <see cref="enabled"/> = false ignores all input. While a
+/// <see cref="Modal"/> is open, the topmost one takes every key and pointer event.
 /// </summary>
 public sealed class EventSystem
 {
@@ -21,6 +22,7 @@ public sealed class EventSystem
     private readonly List<GameObject> hoverChain = new();
     private readonly List<GameObject> newHoverChain = new();
     private readonly List<Func<bool>> backHandlers = new();
+    private readonly List<Modal> modals = new();
     private Vector2 lastPointer;
     private bool hasLastPointer;
 
@@ -55,6 +57,64 @@ public sealed class EventSystem
     public bool backPressed { get; private set; }
 
     public PointerEventData pointerData => pointer;
+
+    /// <summary>
+    /// True while the focus was last moved with the keyboard: only then is the focused control
+    /// drawn as focused (a tap does not leave a button tinted).
+    /// </summary>
+    public bool focusVisible { get; private set; }
+
+    private void ShowFocus(bool visible) => focusVisible = visible;
+
+    /// <summary>Moves the focus as the keyboard does (the focus ring shows).</summary>
+    public void FocusWithKeyboard(Selectable? target)
+    {
+        if (target is null || alreadySelecting) return;
+        focusVisible = true;
+        SetSelectedGameObject(target.gameObject);
+    }
+
+    /// <summary>The modal layer that takes input now (the last opened one still open), or null.</summary>
+    public Modal? topModal
+    {
+        get
+        {
+            for (int i = modals.Count - 1; i >= 0; i--)
+                if (modals[i] is { isDestroyed: false } m && m.takesInput) return m;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The modal layer that was on top when this frame's input was handled: code that reads keys
+    /// itself skips a frame whose keys went to a popup (that may have closed by now).
+    /// </summary>
+    public Modal? modalThisFrame { get; private set; }
+
+    /// <summary>A layer that opened again (shown while still fading out) goes back on top.</summary>
+    private void RestackModals()
+    {
+        for (int i = 0; i < modals.Count; i++)
+        {
+            var m = modals[i];
+            bool open = !m.isDestroyed && m.takesInput;
+            if (open && !m.wasOpen && i < modals.Count - 1)
+            {
+                modals.RemoveAt(i);
+                modals.Add(m);
+                i--;
+            }
+            m.wasOpen = open;
+        }
+    }
+
+    internal void OpenModal(Modal m)
+    {
+        modals.Remove(m);
+        modals.Add(m);
+    }
+
+    internal void CloseModal(Modal m) => modals.Remove(m);
 
     /// <summary>Handlers for the back key, asked newest first until one returns true.</summary>
     public void AddBackHandler(Func<bool> handler)
@@ -103,6 +163,7 @@ public sealed class EventSystem
     internal void Process(InputFrame f, UIState s)
     {
         backPressed = false;
+        modalThisFrame = null;
         if (!enabledValue)
         {
             hits.Clear();
@@ -110,6 +171,7 @@ public sealed class EventSystem
             hasLastPointer = false;
             return;
         }
+        RestackModals();
         var pos = f.pointerPosition;
         pointer.delta = hasLastPointer ? pos - lastPointer : Vector2.Zero;
         lastPointer = pos;
@@ -117,18 +179,31 @@ public sealed class EventSystem
         pointer.position = pos;
         if (f.pointerInWindow) Raycaster.RaycastAll(s, s.viewport.ToCanvas(pos), hits);
         else hits.Clear();
+        var modal = topModal;
+        modalThisFrame = modal;
+        bool outside = false;
+        if (modal is not null)
+        {
+            // Nothing behind the top layer reacts to the pointer.
+            outside = hits.Count == 0 || !modal.Contains(hits[0]);
+            hits.RemoveAll(h => !modal.Contains(h));
+        }
         var top = hits.Count > 0 ? hits[0] : null;
         pointer.pointerCurrentRaycast = top;
         UpdateHover(top);
 
-        if ((f.buttonsPressed & PointerButtons.Left) != 0 && f.pointerInWindow) Press(top);
+        if ((f.buttonsPressed & PointerButtons.Left) != 0 && f.pointerInWindow)
+        {
+            if (modal is { cancelOnOutsidePress: true } && outside) { modal.Cancel(); hits.Clear(); top = null; }
+            Press(top);
+        }
         if (pressActive) Move();
         if ((f.buttonsReleased & PointerButtons.Left) != 0 && pressActive) Release(top);
         else if (pressActive && (f.buttonsDown & PointerButtons.Left) == 0 && (f.buttonsPressed & PointerButtons.Left) == 0) Release(top);
 
         if (f.wheelDelta != Vector2.Zero) Scroll(f.wheelDelta);
 
-        if (f.typedText.Length > 0 && Find<IKeyboardHandler>(currentSelectedGameObject) is { } typing)
+        if (f.typedText.Length > 0 && Find<IKeyboardHandler>(FocusInTopLayer()) is { } typing)
             typing.OnTextInput(f.typedText.ToString());
         for (int i = 0; i < f.keys.Count && enabledValue; i++) Key(f.keys[i]);
         if ((f.buttonsPressed & PointerButtons.Back) != 0) Back();
@@ -137,6 +212,7 @@ public sealed class EventSystem
     private void Press(GameObject? top)
     {
         if (pressActive) CancelPress();
+        focusVisible = false;
         pointer.used = false;
         pointer.pressPosition = pointer.position;
         pointer.pointerPressRaycast = top;
@@ -232,10 +308,20 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>The selected object, when no modal layer covers it.</summary>
+    private GameObject? FocusInTopLayer()
+    {
+        var sel = currentSelectedGameObject;
+        var modal = topModal;
+        return modal is null || modal.Contains(sel) ? sel : null;
+    }
+
     private void Key(KeyPress k)
     {
         if (k.key == Input.Key.Escape) { Back(); return; }
-        var sel = currentSelectedGameObject;
+        var modal = topModal;
+        var sel = FocusInTopLayer();
+        if (modal is not null && ModalKey(modal, sel, k)) return;
         if (k.key == Input.Key.Tab)
         {
             MoveFocus(sel, k.shift ? -1 : 1);
@@ -256,6 +342,38 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>Keys while a modal layer is open; true = used (everything but typing into a field inside it).</summary>
+    private bool ModalKey(Modal modal, GameObject? sel, KeyPress k)
+    {
+        if (modal.onKey is { } own)
+        {
+            bool used = false;
+            Invoke(modal, () => used = own(k));
+            if (used) return true;
+        }
+        if (k.key == Input.Key.Tab)
+        {
+            var order = modal.FocusOrder();
+            if (order.Count == 0) return true;
+            int at = sel is null ? -1 : order.FindIndex(x => ReferenceEquals(x.gameObject, sel));
+            int step = k.shift ? -1 : 1;
+            int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+            ShowFocus(true);
+            order[next].Select();
+            return true;
+        }
+        var handler = Find<IKeyboardHandler>(sel);
+        if (handler is not null && handler.OnKey(k)) return true;
+        if (k.key is Input.Key.Enter or Input.Key.Space)
+        {
+            if (sel is not null && FindOn<ISubmitHandler>(sel) is { } submit && FindOn<Selectable>(sel) is not null)
+                Invoke(modal, submit.OnSubmit);
+            else if (k.key == Input.Key.Enter)
+                Invoke(modal, () => modal.PressDefault());
+        }
+        return true;
+    }
+
     private void MoveFocus(GameObject? from, int step)
     {
         if (from is null) return;
@@ -273,6 +391,7 @@ public sealed class EventSystem
                 var next = list[((at + step * n) % list.Count + list.Count) % list.Count];
                 if (next is { isDestroyed: false } && next.IsInteractable() && next.isActiveAndEnabled)
                 {
+                    focusVisible = true;
                     if (!ReferenceEquals(next.gameObject, from)) next.Select();
                     return;
                 }
@@ -283,6 +402,11 @@ public sealed class EventSystem
 
     private void Back()
     {
+        if (topModal is { } modal)
+        {
+            Invoke(modal, modal.Cancel);
+            return;
+        }
         backPressed = true;
         for (int i = backHandlers.Count - 1; i >= 0; i--)
         {

@@ -64,6 +64,7 @@ public static class MascotLayout
             AddResultDisplay(ui);
             AddModeKeepers(ui);
         }
+        AddDesigner(root);
         var handler = root.AddComponent<CharacterHandler>();
         handler.chars = chars;
         handler.camStd = camStd;
@@ -74,6 +75,19 @@ public static class MascotLayout
         camHead.cullingMask = handler.globalMask | chars[0].mask | chars[1].mask;
         root.SetActive(true);
         return handler;
+    }
+
+    /// <summary>The outfit designer with the catalogue of the scene data, each item with its picture.</summary>
+    static void AddDesigner(GameObject root)
+    {
+        var designer = root.AddComponent<LumoDesigner>();
+        designer.designableObjects = WardrobeCatalogue.Load();
+        foreach (var design in designer.designableObjects)
+        {
+            if (design.targetName.Length > 0 && ClothingArt.Find(design.type, design.targetName) == null)
+                Log.Warning("Wardrobe: item " + design.name + " names no drawn " + design.type + " '" + design.targetName + "'");
+            design.sprite = ClothingArt.PictureOf(design);
+        }
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public static class MascotRigLayout
     public const float width = 400, height = 500;
     public const float ground = 62;
     static readonly Vector2 bodyCentre = new(200, 232);
-    const float bodyW = 268, bodyH = 256;
+    public const float bodyW = 268, bodyH = 256;
 
     public sealed record Look(Color body, Color belly, Color limb, Color cheek, Color accent, bool lashes);
 

@@ -70,8 +70,12 @@ public static class QuestionScreenLayout
         var counter = Widgets.PlainText(root, "counter", "1/3", Style.header, Style.textPrimary, true, TextAlignment.Center);
         counter.font = FontFace.Counter;
         counter.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.TopBand(counter.transform, 16, 88, 160, 160);
+        Widgets.TopBand(counter.transform, 16, 88, 224, 224);
         screen.counterText = counter;
+
+        // Leaves the run (after a question), like Escape.
+        var leave = Widgets.IconButton(root, "leave", Icons.close, screen, Style.textSecondary);
+        Widgets.Pin(leave.transform, new Vector2(0, 1), Style.tapTarget, Style.tapTarget, new Vector2(Style.margin + 88 + 16, -16));
 
         var badge = Widgets.Node(root, "resultImage").AddComponent<Image>();
         Widgets.Pin(badge.transform, new Vector2(1, 1), 80, 80, new Vector2(-Style.margin - 4, -20));

@@ -66,7 +66,10 @@ public sealed partial class CharacterHandler
     }
 
     /// <summary>Makes the next character active (wrapping) and tells the server, without waiting for its answer.</summary>
-    public static void NextCharacter()
+    public static void NextCharacter() => NextCharacter(sendChoice: true);
+
+    /// <summary>Makes the next character active; without <paramref name="sendChoice"/> the caller reports the choice itself.</summary>
+    public static void NextCharacter(bool sendChoice)
     {
         if (!instance || instance!.chars.Length == 0)
             return;
@@ -79,7 +82,8 @@ public sealed partial class CharacterHandler
         next.SwitchState(true);
         h.GiveTexture(next);
         h.KeepMode(mode);
-        SendCharacter(next.characterType, null);
+        if (sendChoice)
+            SendCharacter(next.characterType, null);
     }
 
     /// <summary>An account update that carries the given character and the stored profile's other fields.</summary>

@@ -1,15 +1,19 @@
+using Vitaro.Account;
+
 namespace Vitaro.Mascot;
 
 public sealed partial class LumoDesigner
 {
-    /// <summary>Wardrobe items the user can afford now; 0 without a designer.</summary>
+    /// <summary>Items of the active character the user can afford now and does not own; 0 without a designer.</summary>
     public static int GetBuyableItems()
     {
-        int count = 0;
-        if (instance)
-            instance!.CountBuyableItems(ref count);
+        if (!instance)
+            return 0;
+        var active = CharacterHandler.GetActiveChar();
+        int diamonds = UserData.localDiamonds, count = 0;
+        foreach (var d in instance!.designableObjects)
+            if (!d.isBought && d.price <= diamonds && d.targetChar == active)
+                count++;
         return count;
     }
-
-    partial void CountBuyableItems(ref int count);
 }

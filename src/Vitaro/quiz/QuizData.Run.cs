@@ -68,6 +68,27 @@ public sealed partial class QuizData
         activeQuestion = 0;
     }
 
+    /// <summary>True between the start of a run and its third answer.</summary>
+    public static bool runActive => actQuizResult != null && activeQuestion >= 0 && activeQuestion < numQuestionsPerQuiz;
+
+    /// <summary>
+    /// Leaves the running quiz without counting it: no schedule, no result, and the diamonds its
+    /// answers already gave are taken back (else leaving after a right answer would farm them).
+    /// </summary>
+    public static void AbandonRun()
+    {
+        if (!runActive)
+            return;
+        var result = actQuizResult!;
+        if (result.diamonds > 0)
+            UserData.AddDiamonds(-result.diamonds);
+        var parameters = RunParameters();
+        parameters["Answered"] = Decimal(result.numRight + result.numWrong);
+        AnalyticsHandler.LogEvent("QuizLeft", parameters);
+        actQuizResult = null;
+        activeQuestion = -1;
+    }
+
     /// <summary>The current question with freshly shuffled answers and its index, or -1 outside a run.</summary>
     public static int GetQuestionInfo(out QuestionData? question)
     {

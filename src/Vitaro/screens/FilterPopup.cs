@@ -18,6 +18,9 @@ public sealed class FilterPopup : Component
 
     public bool isOpen => gameObject.activeSelf;
 
+    // The open list is a modal layer: Escape closes it, the menu behind gets nothing.
+    protected override void Awake() => PopupModal.For(gameObject, () => true, Close);
+
     public void OpenPopup(bool sorting, SectionCategories activeFilter, Sorting activeSort)
     {
         if (sorting && sortingButtons.Count == 0)

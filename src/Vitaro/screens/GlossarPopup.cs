@@ -96,6 +96,8 @@ public sealed class GlossarPopup : IPopup
         gameObject.SetActive(false);
     }
 
+    protected override bool modalOpen => show;
+
     public override bool OnBackButton()
     {
         if (!show)

@@ -262,6 +262,11 @@ public sealed class QuestionScreen : IScreen
 
     public override void OnClick(string id)
     {
+        if (id == "leave")
+        {
+            OnBackButton();
+            return;
+        }
         if (id != "submit")
             return;
         if (answeredQuestion)
@@ -299,6 +304,53 @@ public sealed class QuestionScreen : IScreen
     }
 
     public void ShowSourcePopup(bool show) => sourcePopup?.Show(sourceText);
+
+    public const string leaveQuestion = "QUIZ_LEAVE";
+    public const int leaveQuestionId = 9002;
+
+    /// <summary>Escape (or the close button) leaves the run after a question; a left run is not counted.</summary>
+    public override bool OnBackButton()
+    {
+        if (!QuizData.runActive)
+        {
+            // The third answer is in: the run counts, so go on to its result.
+            if (answeredQuestion && !changeQuestion)
+                BackgroundClick();
+            return true;
+        }
+        YesNoQuestion.ShowPopup(leaveQuestionId, leaveQuestion, (_, yes) =>
+        {
+            if (!yes || UISystem.actualScreen != id)
+                return;
+            QuizData.AbandonRun();
+            UISystem.GotoScreen(ScreenID.Section);
+        });
+        return true;
+    }
+
+    /// <summary>Keys of a run: 1–4 pick an answer (the same digit again confirms), Enter or Space confirm and continue.</summary>
+    protected override void Update()
+    {
+        var es = Vitaro.Engine.UI.EventSystem.current;
+        if (!es.enabled || es.topModal != null || es.modalThisFrame != null || UISystem.actualScreen != id)
+            return;
+        // A focused button gets Enter from the event system itself.
+        bool focusedControl = es.currentSelectedGameObject?.GetComponent<Selectable>() is { isActiveAndEnabled: true };
+        foreach (var press in InputSystem.frame.keys)
+        {
+            switch (press.key)
+            {
+                case Key.Digit1 or Key.Digit2 or Key.Digit3 or Key.Digit4:
+                    int n = press.key - Key.Digit1;
+                    if (n < (activeQuestion?.answerList.Count ?? 0))
+                        OnAnswer(n);
+                    break;
+                case Key.Enter or Key.Space when !focusedControl:
+                    OnClick("submit");
+                    break;
+            }
+        }
+    }
 
     /// <summary>Loads the next question; without one the run cannot go on and the section screen returns.</summary>
     public void ChangeQuestion()

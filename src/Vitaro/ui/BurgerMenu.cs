@@ -13,6 +13,8 @@ public sealed class BurgerMenu : BaseWindow
     {
         base.Awake();
         instance = this;
+        // The open menu is a modal layer: Escape closes it, the screen behind gets nothing.
+        PopupModal.For(gameObject, () => targetState == State.Open, Close);
         // Built visible so it registers at once; it starts closed.
         if (state == State.Close)
             gameObject.SetActive(false);

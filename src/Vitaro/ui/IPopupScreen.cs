@@ -6,7 +6,8 @@ namespace Vitaro;
 
 /// <summary>
 /// Base of the question popups: they fade their canvas group in 0.05 steps every 0.01 s of real
-/// time (20 steps, 0.2 s) and call back with the answer. They do not take the back key.
+/// time (20 steps, 0.2 s) and call back with the answer. They do not take the screen manager's
+/// back key; as modal layers Escape answers "no" (<see cref="OnModalCancel"/>) and Enter "yes".
 /// </summary>
 public abstract class IPopupScreen : Component
 {
@@ -17,6 +18,14 @@ public abstract class IPopupScreen : Component
     public float targetAlpha;
     public bool animate;
     public bool init;
+
+    /// <summary>The popup's modal layer (made on first use).</summary>
+    public Modal modal => PopupModal.For(gameObject, () => isShown, OnModalCancel);
+
+    /// <summary>What Escape does when the layout named no cancel button.</summary>
+    protected virtual void OnModalCancel() => Hide();
+
+    protected override void OnEnable() => _ = modal;
 
     public virtual void Init()
     {

@@ -21,6 +21,8 @@ public sealed class SecurityQuestionPopup : IPopupScreen
         base.Init();
         btnConfirm?.onClick.AddListener(Confirm);
         btnReject?.onClick.AddListener(Reject);
+        modal.cancelButton = btnReject;
+        modal.defaultButton = btnConfirm;
     }
 
     public void ShowPopup(SocialInfo info, Action<bool>? onConfirmCallback)

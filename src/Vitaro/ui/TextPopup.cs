@@ -107,6 +107,8 @@ public abstract class TextPopup : IPopup
         }
     }
 
+    protected override bool modalOpen => show;
+
     public override bool OnBackButton()
     {
         if (!show)

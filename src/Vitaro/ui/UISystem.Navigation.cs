@@ -24,6 +24,16 @@ public sealed partial class UISystem
         }
     }
 
+    public const string quitQuestion = "QUIT_APP";
+    public const int quitQuestionId = 9001;
+
+    public static void AskToQuit() =>
+        YesNoQuestion.ShowPopup(quitQuestionId, quitQuestion, (_, yes) =>
+        {
+            if (yes)
+                Application.Quit();
+        });
+
     /// <summary>The back action: override, fixed quit and stay rules, popups, the screen itself, then the fixed targets.</summary>
     public static void GoBack()
     {
@@ -35,15 +45,21 @@ public sealed partial class UISystem
             GotoScreen(target);
             return;
         }
+        if (inputBlocked)
+            return;
         if (actualScreen == ScreenID.MainMenu)
         {
-            Application.Quit();
+            // Escape is easy to hit by mistake: ask before leaving (Ctrl+Q and the window's close button quit at once).
+            AskToQuit();
             return;
         }
         if (actualScreen == ScreenID.Question)
+        {
+            foreach (var screen in ScreensWith(actualScreen))
+                if (screen.OnBackButton())
+                    return;
             return;
-        if (inputBlocked)
-            return;
+        }
         foreach (var popup in popups.ToArray())
             if (popup != null && popup.OnBackButton())
                 return;

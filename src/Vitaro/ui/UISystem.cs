@@ -93,9 +93,12 @@ public sealed partial class UISystem : Component
 
     protected override void Update()
     {
-        var frame = Vitaro.Engine.Input.InputSystem.frame;
-        if (frame.WasPressed(Key.Escape) || (frame.buttonsPressed & PointerButtons.Back) != 0)
+        // The event system has already given the key to an open popup; only a free back key reaches the screens.
+        if (inputSystem.backPressed)
             GoBack();
+        foreach (var press in Vitaro.Engine.Input.InputSystem.frame.keys)
+            if (press.key == Key.Q && press.shortcut)
+                Application.Quit();
 
         if (activeScreen == null && actualScreen != ScreenID.undef && aniCounter > activationTimeout)
         {

@@ -26,6 +26,8 @@ public sealed class YesNoQuestion : IPopupScreen
         btnConfirm?.onClick.AddListener(Confirm);
         btnReject?.onClick.AddListener(Reject);
         btnClose?.onClick.AddListener(Reject);
+        modal.cancelButton = btnReject;
+        modal.defaultButton = btnConfirm;
     }
 
     /// <summary>Asks <paramref name="locaKey"/> (formatted with <paramref name="values"/>) and reports (id, answer).</summary>

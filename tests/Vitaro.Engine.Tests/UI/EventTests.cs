@@ -58,6 +58,11 @@ public sealed class EventTests : UITest
         ui.Input.PointerMove(Px(600, 600));
         ui.Flush();
         host.Step();
+        // A tap focuses the button but leaves no tint behind; keyboard focus shows.
+        Assert.Same(b.gameObject, EventSystem.current.currentSelectedGameObject);
+        Assert.Equal(SelectionState.Normal, b.currentSelectionState);
+        EventSystem.current.FocusWithKeyboard(b);
+        host.Step();
         Assert.Equal(SelectionState.Selected, b.currentSelectionState);
     }
 

@@ -64,7 +64,7 @@ public class ScriptParserTests
 
     [Theory]
     [InlineData("None")]
-    [InlineData("1")]
+    [InlineData("5")]
     [InlineData("Shift+Back")]
     [InlineData("Ctrl+")]
     public void UnknownKeys(string name) => Assert.False(ScriptKeys.TryParse(name, out _));

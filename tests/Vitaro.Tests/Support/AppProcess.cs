@@ -97,3 +97,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (!AppProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
     }
 }
+
+/// <summary>A theory that needs a virtual X server; skipped where xvfb-run is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!AppProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
+    }
+}

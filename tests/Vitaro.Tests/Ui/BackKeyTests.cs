@@ -1,3 +1,4 @@
+using Vitaro.Engine.Headless;
 using Vitaro.Engine;
 using Vitaro.Net;
 
@@ -16,14 +17,10 @@ public class BackKeyTests
 
     static readonly Case[] cases =
     {
-        new("main menu quits", _ => Go(ScreenID.MainMenu), ScreenID.MainMenu, quits: true),
-        new("main menu quits with a popup open", e =>
-        {
-            Go(ScreenID.MainMenu);
-            UISystem.ShowError("x");
-        }, ScreenID.MainMenu, quits: true, check: e => Assert.True(e.Popup<ErrorPopup>().show)),
+        new("main menu asks before quitting", _ => Go(ScreenID.MainMenu), ScreenID.MainMenu,
+            check: e => Assert.True(e.Popup<YesNoQuestion>().isShown)),
         new("main menu uses its back override first", _ => Go(ScreenID.MainMenu, ScreenID.Section), ScreenID.Section),
-        new("question screen does nothing", _ => Go(ScreenID.Question), ScreenID.Question),
+        new("question screen without a run stays", _ => Go(ScreenID.Question), ScreenID.Question),
         new("question screen follows its back override", _ => Go(ScreenID.Question, ScreenID.Section), ScreenID.Section),
         new("result goes to the section", _ => Go(ScreenID.Result), ScreenID.Section),
         new("section goes to the main menu", _ => Go(ScreenID.Section), ScreenID.MainMenu),
@@ -82,5 +79,48 @@ public class BackKeyTests
         Assert.Equal(c.expected, UISystem.actualScreen);
         Assert.Equal(c.quits, Application.isQuitRequested);
         c.check?.Invoke(env);
+    }
+
+    [Fact]
+    public void EscapeOnTheMainMenuClosesAnOpenPopupFirstThenAsksAndNoStays()
+    {
+        using var env = new UiEnv();
+        env.Build();
+        env.Settle(2);
+        Go(ScreenID.MainMenu);
+        env.Settle();
+        UISystem.ShowError("x");
+        env.Settle();
+        var ui = env.Host.UI();
+        ui.Key(Vitaro.Engine.Input.Key.Escape);
+        env.Settle();
+        Assert.False(env.Popup<ErrorPopup>().show);
+        Assert.False(env.Popup<YesNoQuestion>().isShown);
+        ui.Key(Vitaro.Engine.Input.Key.Escape);
+        env.Settle();
+        Assert.True(env.Popup<YesNoQuestion>().isShown);
+        ui.Key(Vitaro.Engine.Input.Key.Escape); // "no"
+        env.Settle();
+        Assert.False(env.Popup<YesNoQuestion>().isShown);
+        Assert.False(Application.isQuitRequested);
+        ui.Key(Vitaro.Engine.Input.Key.Escape);
+        env.Settle();
+        ui.Key(Vitaro.Engine.Input.Key.Enter); // "yes"
+        env.Settle();
+        Assert.True(Application.isQuitRequested);
+    }
+
+    [Fact]
+    public void CtrlQQuitsWithoutAsking()
+    {
+        using var env = new UiEnv();
+        env.Build();
+        env.Settle(2);
+        Go(ScreenID.Section);
+        env.Settle();
+        env.Host.UI().Key(Vitaro.Engine.Input.Key.Q, Vitaro.Engine.Input.KeyModifiers.Control);
+        env.Settle(1);
+        Assert.True(Application.isQuitRequested);
+        Assert.False(env.Popup<YesNoQuestion>().isShown);
     }
 }

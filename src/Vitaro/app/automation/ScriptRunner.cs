@@ -82,7 +82,8 @@ public sealed class ScriptRunner : IInputSource, IFrameHook
     /// <summary>Marks the run failed when the app stopped before the script was done.</summary>
     public void ReportUnfinished()
     {
-        if (finished || failed) return;
+        // Every step was played (the last one may have quit the app itself, e.g. Ctrl+Q).
+        if (finished || failed || index >= steps.Count) return;
         Fail(current is null ? "the app quit before the script started" : "the app quit before this step finished");
     }
 
