@@ -21,8 +21,8 @@ internal sealed class AccountService(
     {
         if (p.Id is not (-1 or 0)) throw WireException.Forbidden();
         var row = new UserRow { Diamonds = 0 };
+        // A new account starts with no diamonds, whatever the device claims.
         ProfileRules.Apply(p, row);
-        row.Diamonds = Math.Max(0, p.Diamonds);
         // The slow hash runs before the write transaction so it never holds the database.
         row.PasswordHash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         row.CreatedMs = row.EditedMs = clock.NowMs;
