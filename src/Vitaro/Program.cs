@@ -95,7 +95,9 @@ public static class Program
                     opening.windowOpened += BootApp;
                 else
                     BootApp();
+                ExportOnReady.directory = options.export is null ? null : Path.GetFullPath(options.export);
                 var code = driver.Run(context.Loop, options.frames);
+                if (ExportOnReady.exitCode is int exported) code = exported;
                 if (options.gallery && driver is RaylibFrameDriver window && window.frameTimes.count > 10)
                     Console.WriteLine($"frame time: median {window.frameTimes.Median() * 1000:F1} ms over {window.frameTimes.count} frames");
                 return automation?.Finish(code) ?? code;

@@ -13,6 +13,8 @@ public sealed class OptionsScreen : IScreen
     public Text? username, realName, email, city, country, facilityPostcode, facility, group;
     public SimplePopup? infoPopup;
     public Button? RequestVerificationMail, LeaveTeamBtn, LeavePlaceBtn;
+    /// <summary>The reminders switch's caption: says what it is now.</summary>
+    public Text? remindersLabel;
 
     protected override void Start()
     {
@@ -24,6 +26,7 @@ public sealed class OptionsScreen : IScreen
     {
         AnalyticsHandler.LogEvent("EnterOptions");
         UpdateTexts();
+        ShowRemindersState();
     }
 
     public void UpdateTexts()
@@ -45,6 +48,24 @@ public sealed class OptionsScreen : IScreen
     }
 
     static void Set(Text? t, string value) { if (t != null) t.text = value; }
+
+    void ShowRemindersState() =>
+        Set(remindersLabel, LocaManager.GetString(SettingsManager.reminders ? "BTN_REMINDERS_ON" : "BTN_REMINDERS_OFF"));
+
+    void Export()
+    {
+        string dir = DataExport.DefaultDirectory();
+        try
+        {
+            DataExport.Write(dir);
+            infoPopup?.Show(LocaManager.GetString("MSG_EXPORT_DONE").Replace("{0}", dir, StringComparison.Ordinal));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Export failed: " + e.Message);
+            infoPopup?.Show(LocaManager.GetString("MSG_EXPORT_FAILED").Replace("{0}", dir, StringComparison.Ordinal));
+        }
+    }
 
     public override void OnClick(string _clicked)
     {
@@ -91,6 +112,13 @@ public sealed class OptionsScreen : IScreen
                     RequestVerificationMail.interactable = false;
                 }
                 DataExchange2.RequestVerifyMail(HandleRequestFeedback);
+                break;
+            case "export":
+                Export();
+                break;
+            case "reminders":
+                SettingsManager.SetReminders(!SettingsManager.reminders);
+                ShowRemindersState();
                 break;
             case "back":
                 UISystem.GoBack();

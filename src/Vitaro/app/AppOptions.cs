@@ -27,9 +27,11 @@ public sealed class AppOptions
     public bool reminderAgent;
     /// <summary>Remove every reminder handed to the system for this data directory, then exit.</summary>
     public bool uninstallReminders;
+    /// <summary>Write the signed-in user's profile and results to this folder, then quit (no window).</summary>
+    public string? export;
 
     /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
-    public bool HandsOverReminders => !headless && frames == null && script == null && !gallery && mascotSheet == null;
+    public bool HandsOverReminders => !headless && export == null && frames == null && script == null && !gallery && mascotSheet == null;
 
     public const string usage = """
         usage: vitaro [options]
@@ -48,6 +50,7 @@ public sealed class AppOptions
           --screenshot FILE        save the last frame as a PNG when the app quits
           --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
+          --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
         """;
@@ -85,6 +88,7 @@ public sealed class AppOptions
                 case "--show-reminder": o.showReminder = ParseInt(arg, Value(), min: 0); break;
                 case "--reminder-agent": o.reminderAgent = true; break;
                 case "--uninstall-reminders": o.uninstallReminders = true; break;
+                case "--export": o.export = Value(); o.headless = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }

@@ -35,6 +35,7 @@ public static class GlobalLayout
         go.AddComponent<Vitaro.Quiz.Glossar>();
         go.AddComponent<Vitaro.Quiz.NotificationManager>();
         go.AddComponent<Vitaro.Quiz.DueToday>();
+        go.AddComponent<ExportOnReady>();
         return go;
     }
 

@@ -34,6 +34,10 @@ public static class OptionsScreenLayout
         screen.LeaveTeamBtn = Widgets.SecondaryButton(leave, "leaveTeam", "BTN_LEAVE_TEAM", screen);
         screen.LeavePlaceBtn = Widgets.SecondaryButton(leave, "leaveEnvironment", "BTN_LEAVE_PLACE", screen);
         Shrink(screen.LeavePlaceBtn);
+        var mine = Pair(column);
+        Widgets.SecondaryButton(mine, "export", "BTN_EXPORT", screen);
+        var reminders = Widgets.SecondaryButton(mine, "reminders", "BTN_REMINDERS_ON", screen);
+        screen.remindersLabel = reminders.GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
         Widgets.Height(links.transform, Style.tapTarget * 2);

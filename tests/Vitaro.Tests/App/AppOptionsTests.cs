@@ -35,3 +35,32 @@ public class AppOptionsTests
         Assert.Contains(args[0], e.Message);
     }
 }
+
+public class DataExportCommandTests
+{
+    [Theory]
+    [InlineData("Sturz", "Sturz")]
+    [InlineData("Pflege, Basis", "\"Pflege, Basis\"")]
+    [InlineData("Der \"Test\"", "\"Der \"\"Test\"\"\"")]
+    [InlineData("=HYPERLINK(\"x\")", "\"'=HYPERLINK(\"\"x\"\")\"")]
+    [InlineData("-5", "'-5")]
+    public void Csv_fields_are_quoted_and_formulas_defused(string value, string expected) =>
+        Assert.Equal(expected, Vitaro.Account.DataExport.Csv(value));
+
+    [Fact]
+    public void Export_without_a_signed_in_user_says_so_and_fails()
+    {
+        var dir = Directory.CreateTempSubdirectory("vitaro-export-").FullName;
+        try
+        {
+            var r = Vitaro.Tests.Support.AppProcess.Run(false, "--export", Path.Combine(dir, "out"), "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(r.exitCode == 1, r.output);
+            Assert.Contains("nobody is signed in", r.output);
+            Assert.False(Directory.Exists(Path.Combine(dir, "out")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

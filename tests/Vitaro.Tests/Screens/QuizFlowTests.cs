@@ -197,4 +197,39 @@ public sealed class QuizFlowTests : IAsyncLifetime
         Assert.Equal([(subs[0].subsection_id, 3), (subs[1].subsection_id, 3)], stored);
         Assert.Equal(diamonds, UserData.diamonds);
     }
+
+    [Fact]
+    public void The_export_of_a_user_with_results_agrees_with_the_server()
+    {
+        SignUpAndStart();
+        const int sectionId = 101;
+        OpenSection(sectionId);
+        var section = QuizData.GetSectionDataByID(sectionId)!;
+        PlayRun(section.subsections[0].subsection_id);
+        Net.Frames(30);
+        var dir = Path.Combine(root, "export");
+        DataExport.Write(dir);
+
+        ReadBackFromServer();
+        var server = UserData.GetQuizResults(sectionId).Single();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var expires = QuizData.GetSectionDataByID(sectionId)!.GetSubsectionByID(server.subSection)!.info!.expires.ToString("yyyy-MM-dd HH:mm", inv);
+
+        using var profile = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, DataExport.profileFile)));
+        Assert.Equal("lena", profile.RootElement.GetProperty("nickname").GetString());
+        Assert.Equal("", profile.RootElement.GetProperty("authToken").GetString());
+        Assert.Equal("", profile.RootElement.GetProperty("password").GetString());
+
+        var lines = File.ReadAllLines(Path.Combine(dir, DataExport.csvFile));
+        Assert.Equal(DataExport.csvHeader, lines[0]);
+        Assert.Equal(section.subsections.Length, lines.Length - 1);
+        var played = Assert.Single(lines.Skip(1).Select(l => l.Split(',')), f => f[6].Length > 0);
+        Assert.Equal([sectionId.ToString(inv), server.subSection.ToString(inv), server.right.ToString(inv), expires],
+            [played[0], played[2], played[4], played[6]]);
+
+        using var results = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, DataExport.resultsFile)));
+        var row = Assert.Single(results.RootElement.GetProperty("data").EnumerateArray(), r => r.GetProperty("due_date").GetString()!.Length > 0);
+        Assert.Equal((server.subSection, server.right, expires),
+            (row.GetProperty("subsection_id").GetInt32(), row.GetProperty("right_answers").GetInt32(), row.GetProperty("due_date").GetString()));
+    }
 }
