@@ -10,6 +10,7 @@ internal static class MailRepository
     public const string PasswordReset = "password_reset";
     public const string Certificate = "certificate";
     public const string CertificateCopy = "certificate_copy";
+    public const string TeamJoinPaused = "team_join_paused";
 
     public sealed class Pending
     {
