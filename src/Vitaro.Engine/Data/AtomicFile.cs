@@ -7,7 +7,7 @@ namespace Vitaro.Engine;
 /// write a temp file beside it, flush it to the disk, rename it over the target, then flush
 /// the directory so the rename itself is durable. The file is created owner-only (0600).
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 

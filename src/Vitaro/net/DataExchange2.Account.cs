@@ -306,10 +306,11 @@ public sealed partial class DataExchange2
             }
             var results = ToResults(record.quizdata);
             UserData.CreateUser(record);
-            QuizData.SetResults(results, false);
-            switchCharacter?.Invoke(record.selectedCharacter);
+            // The token first: the merge may upload results this user finished while signed out.
             string token = ResponseToken(o);
             if (token.Length > 0) UserData.authToken = token;
+            QuizData.SetResults(results, false);
+            switchCharacter?.Invoke(record.selectedCharacter);
             try
             {
                 receiver?.Invoke(ServerAction.login, ServerError.noError, record, results);

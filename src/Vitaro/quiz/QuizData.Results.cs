@@ -41,6 +41,15 @@ public sealed partial class QuizData
     /// <summary>Uploads progress and results of every downloaded section; sends nothing when no result qualifies.</summary>
     public void SendResults() => SendAllResults();
 
+    // One upload at a time: the client hands an answer to the latest receiver, so only with a
+    // single upload outstanding does an answer say which results reached the server.
+    static bool uploading;
+    static bool uploadAgain;
+    static DateTime uploadStartedUtc;
+
+    /// <summary>An upload whose answer never came (its client went away) stops blocking after this long.</summary>
+    static TimeSpan UploadGiveUp => TimeSpan.FromSeconds(DataExchange2.timeOut + 5);
+
     internal static void SendAllResults()
     {
         var progress = new List<Progress>();
@@ -61,13 +70,48 @@ public sealed partial class QuizData
             }
             if (recordProgress >= Stars.pointsGold) stars++;
         }
+        int user = UserData.id;
+        // Results of sections that are not on the device (deleted, or a file that no longer
+        // reads) still reach the server.
+        if (UserData.loggedIn)
+            foreach (var pending in ResultStore.Pending(user))
+                if (!results.Any(r => r.section == pending.section && r.subsection == pending.subsection))
+                    results.Add(pending);
         if (results.Count == 0) return;
         if (resultSender == null)
         {
             Log.Warning("QuizData: no server client; results stay on the device");
             return;
         }
-        resultSender.SendResult(UserData.id, "", UserData.diamonds, stars, progress, results, ResultUpdated);
+        if (uploading && DateTime.UtcNow - uploadStartedUtc < UploadGiveUp)
+        {
+            // The running upload's answer starts the next one, which then carries everything.
+            uploadAgain = true;
+            return;
+        }
+        uploading = true;
+        uploadAgain = false;
+        uploadStartedUtc = DateTime.UtcNow;
+        resultSender.SendResult(user, "", UserData.diamonds, stars, progress, results,
+            (error, list) => UploadDone(error, list, user, results));
+    }
+
+    static void UploadDone(ServerError error, List<QuizResultServer>? list, int user, List<SectionResults> sent)
+    {
+        uploading = false;
+        if (error == ServerError.noError) ResultStore.MarkSent(user, sent);
+        ResultUpdated(error, list);
+        if (!uploadAgain) return;
+        // Asked for while this one ran (a run, a merge, another user's login): send what is there now.
+        // Only a new request sets the flag, so a failing server is not asked in a loop.
+        uploadAgain = false;
+        if (UserData.loggedIn) SendAllResults();
+    }
+
+    /// <summary>Uploads the signed-in user's results when some have not reached the server yet.</summary>
+    public static void SendPendingResults()
+    {
+        if (UserData.loggedIn && ResultStore.HasPending(UserData.id)) SendAllResults();
     }
 
     /// <summary>The server answers an upload with a code only; nothing changes locally.</summary>
@@ -78,7 +122,11 @@ public sealed partial class QuizData
         if (_error != ServerError.noError) Log.Info("QuizData: result upload ended with " + _error);
     }
 
-    /// <summary>Merges the results that came with the profile; uploads once when a server result was newer and <paramref name="shouldUpdate"/>.</summary>
+    /// <summary>
+    /// Merges the results that came with the profile, and the signed-in user's stored results;
+    /// uploads once when a server result was newer and <paramref name="shouldUpdate"/>, or when
+    /// stored results have not reached the server yet.
+    /// </summary>
     public static void SetResults(List<QuizResultServer>? _results, bool shouldUpdate)
     {
         if (_results == null) return;
@@ -91,9 +139,27 @@ public sealed partial class QuizData
             record.UpdateSubsectionInfo(result, out int timeDiff);
             if (timeDiff < 0) replacedOlder = true;
         }
+        bool pending = false;
+        if (UserData.loggedIn)
+        {
+            ResultStore.Merge(UserData.id, _results);
+            ApplyStoredResults();
+            pending = ResultStore.HasPending(UserData.id);
+        }
         foreach (var record in Sections) record.ComputeProgress();
-        if (shouldUpdate && replacedOlder) SendAllResults();
+        if ((shouldUpdate && replacedOlder) || pending) SendAllResults();
         UserData.Save();
+    }
+
+    /// <summary>Brings the signed-in user's stored results into the records (the newer result of each subsection stays).</summary>
+    static void ApplyStoredResults()
+    {
+        foreach (var record in Sections)
+        {
+            if (record.subsections is not { Length: > 0 }) continue;
+            foreach (var result in ResultStore.Get(UserData.id, record.section))
+                record.UpdateSubsectionInfo(result, out _);
+        }
     }
 
     public static void ClearResults()

@@ -133,6 +133,10 @@ public sealed partial class QuizData
             : new SubSectionInfo(selectedSubSection);
         int days = info.ApplyRun(result.numWrong);
         result.days = days;
+        // On disk before the result screen shows: a crash or an offline restart keeps the run.
+        if (UserData.loggedIn)
+            ResultStore.Record(UserData.id, new QuizResultServer(selectedSection, selectedSubSection, info.failCounter,
+                info.numRight, info.expires, info.updated));
         Log.Info("QuizResult: " + info.numRight + " right | " + info.failCounter + " fails | " + days
             + " days | " + result.diamonds + " diamonds");
         activeQuestion = -1;

@@ -48,6 +48,9 @@ public sealed partial class QuizData : Component
         selectedSectionData = null;
         activeQuestion = -1;
         actQuizResult = null;
+        uploading = false;
+        uploadAgain = false;
+        ResultStore.ResetCache();
     }
 
     protected override void OnDestroy()

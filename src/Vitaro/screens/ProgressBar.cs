@@ -42,6 +42,8 @@ public sealed class ProgressBar
         float t = barTarget / 100f;
         while (true)
         {
+            // A target set while moving is followed, so fill, label and star end on the same value.
+            t = barTarget / 100f;
             float size = progress?.size ?? t;
             if (size == t)
                 break;

@@ -128,6 +128,29 @@ public sealed class StarAndBarTests
         Assert.Equal((ProgressBar.dark, ProgressBar.panelOffBar), (bar.progressLabel.color, bar.starPanel.sizeDelta.Y));
     }
 
+    [Fact]
+    public void A_bar_given_a_new_target_while_moving_ends_on_it_with_a_matching_label()
+    {
+        using var env = new UiEnv();
+        env.Build();
+        var owner = new GameObject("bar host").AddComponent<ProgressBarHost>();
+        var bar = new ProgressBar
+        {
+            progressLabel = Widgets.Node(null, "label").AddComponent<Text>(),
+            progress = Widgets.Node(null, "bar").AddComponent<Scrollbar>(),
+        };
+        bar.progress.size = 0;
+        bar.SetTarget(80);
+        owner.StartCoroutine(bar.DelayedMove());
+        env.Host.Step(2, 0.02f);
+        Assert.False(bar.SetTarget(20));
+        for (int i = 0; i < 20 && bar.isMoving; i++)
+            env.Host.Step(1, 0.02f);
+        Assert.False(bar.isMoving);
+        Assert.Equal(0.2f, bar.progress.size, 4);
+        Assert.Equal("20%", bar.progressLabel.text);
+    }
+
     sealed class ProgressBarHost : Component { }
 
     [Fact]

@@ -79,13 +79,16 @@ public sealed partial class SectionData
         init = true;
     }
 
-    /// <summary>Rebuilds the progress records from the profile's stored results.</summary>
+    /// <summary>Rebuilds the progress records from the profile's results and the user's stored results (the newer per subsection).</summary>
     public void LoadData()
     {
         subsections ??= [];
         foreach (var sub in subsections) sub.info = new SubSectionInfo(sub.subsection_id);
         foreach (var result in UserData.GetQuizResults(section))
             UpdateSubsectionInfo(result, out _);
+        if (UserData.loggedIn)
+            foreach (var result in ResultStore.Get(UserData.id, section))
+                UpdateSubsectionInfo(result, out _);
         ComputeProgress();
     }
 
