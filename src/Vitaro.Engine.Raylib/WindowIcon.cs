@@ -3,7 +3,7 @@ using Vitaro.Engine.Rendering;
 namespace Vitaro.Engine.Raylib;
 
 /// <summary>The window icon, drawn in code: a teal rounded square with a white cross.</summary>
-internal static class WindowIcon
+public static class WindowIcon
 {
     public const int Size = 64;
 

@@ -24,6 +24,11 @@ public static class Program
             Console.Error.WriteLine(AppOptions.usage);
             return 2;
         }
+        if (options.writeIcon != null)
+        {
+            File.WriteAllBytes(options.writeIcon, WindowIcon.Png());
+            return 0;
+        }
         if (ReminderVerbs.Applies(options))
             return ReminderVerbs.Run(options);
         StartupTiming.enabled = options.timing;

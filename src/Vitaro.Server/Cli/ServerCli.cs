@@ -15,12 +15,26 @@ public static class ServerCli
             (_, config) => StandaloneServer.RunAsync(config)),
         new(["import"], "import DIR   import a content folder into the configured database",
             (rest, config) => ImportCommand.RunAsync(rest, config, Console.Out)),
-        new(["content", "check"], "content check DIR   validate a content folder (exit 1 with a line per problem)",
-            (rest, _) => Task.FromResult(rest.Length == 1
-                ? Content.ContentChecker.Run(rest[0], Console.Out)
-                : Usage("content check DIR"))),
+        new(["content", "check"], "content check DIR [--MaxSourceAge YEARS]   validate a content folder (exit 1 with a line per problem)",
+            (rest, config) => Task.FromResult(rest.Length == 1
+                ? ContentCheck(rest[0], config)
+                : Usage("content check DIR [--MaxSourceAge YEARS]"))),
         new(["team", "add"], TeamCommand.Usage, (rest, config) => TeamCommand.AddAsync(rest, config, Console.Out)),
     ];
+
+    /// <summary>Runs the content checker; --MaxSourceAge sets how old a source may be before it is flagged.</summary>
+    private static int ContentCheck(string dir, Microsoft.Extensions.Configuration.IConfiguration config)
+    {
+        var options = new Content.CheckOptions();
+        var age = config["MaxSourceAge"];
+        if (age != null)
+        {
+            if (!int.TryParse(age, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var years))
+                return Usage("content check DIR [--MaxSourceAge YEARS]   (YEARS is a whole number ≥ 0)");
+            options = options with { MaxSourceAge = years };
+        }
+        return Content.ContentChecker.Run(dir, Console.Out, options);
+    }
 
     private static int Usage(string usage)
     {

@@ -9,7 +9,10 @@ namespace Vitaro.Server.Content;
 public static class ContentChecker
 {
     /// <summary>Checks <paramref name="dir"/>; returns 0 when clean, 1 when a problem was written to <paramref name="output"/>.</summary>
-    public static int Run(string dir, TextWriter output)
+    public static int Run(string dir, TextWriter output) => Run(dir, output, new CheckOptions());
+
+    /// <summary>As <see cref="Run(string, TextWriter)"/>; warnings are written after the problems and do not fail the check.</summary>
+    public static int Run(string dir, TextWriter output, CheckOptions options)
     {
         var sink = new ProblemSink();
         var root = Path.GetFullPath(dir);
@@ -18,19 +21,24 @@ public static class ContentChecker
             output.WriteLine($"{dir}: content folder does not exist");
             return 1;
         }
-        var ctx = new CheckContext(root, sink);
+        var ctx = new CheckContext(root, sink, options);
 
         GlossaryChecks.Load(ctx);
+        GlossaryChecks.CheckCaseOnlyDifferences(ctx);
         CheckSectionFiles(ctx);
+        DuplicateChecks.Check(ctx.Questions, sink);
         CheckAnnounced(ctx);
         GlossaryChecks.CheckAllLinked(ctx);
 
         foreach (var line in sink.Lines)
             output.WriteLine(line);
+        foreach (var line in sink.Warnings)
+            output.WriteLine(line);
         if (sink.Count > 0)
             return 1;
+        var warnings = sink.Warnings.Count switch { 0 => "", 1 => ", 1 warning", var n => $", {n} warnings" };
         output.WriteLine($"content ok: {ctx.SectionFiles} section files, {ctx.SectionIds.Count - ctx.SectionFiles} announced, " +
-                         $"{ctx.QuestionCount} questions, {ctx.GlossaryTerms.Count} glossary terms");
+                         $"{ctx.QuestionCount} questions, {ctx.GlossaryTerms.Count} glossary terms{warnings}");
         return 0;
     }
 

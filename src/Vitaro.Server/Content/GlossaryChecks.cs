@@ -40,6 +40,23 @@ internal static class GlossaryChecks
         }
     }
 
+    /// <summary>
+    /// Links match terms exactly, so two terms that differ only by case split one concept into two
+    /// entries (and two descriptions that can drift apart).
+    /// </summary>
+    public static void CheckCaseOnlyDifferences(CheckContext ctx)
+    {
+        var groups = ctx.GlossaryTerms
+            .OrderBy(t => t.Value, StringComparer.Ordinal).ThenBy(t => t.Key, StringComparer.Ordinal)
+            .GroupBy(t => t.Key, StringComparer.OrdinalIgnoreCase);
+        foreach (var group in groups)
+        {
+            var first = group.First();
+            foreach (var (term, file) in group.Skip(1))
+                ctx.Sink.Add($"{file}: term \"{term}\"", $"differs only by case from \"{first.Key}\" in {first.Value}; keep one spelling");
+        }
+    }
+
     public static void CheckAllLinked(CheckContext ctx)
     {
         // With a section file unread its links are unknown; its own errors are reported instead.

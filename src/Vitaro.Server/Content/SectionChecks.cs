@@ -17,16 +17,20 @@ internal static class SectionChecks
             sink.Add(where, $"has {s.subsections.Count} subsections, needs at least {ContentRules.MinSubsections}");
 
         var subIds = new HashSet<int>();
+        var longestRight = 0;
         foreach (var sub in s.subsections)
         {
             var subWhere = $"{where}, subsection {sub.subsection_id}";
             if (!subIds.Add(sub.subsection_id))
                 sink.Add(subWhere, $"duplicate subsection id {sub.subsection_id} in section {s.section}");
-            CheckSubsection(sub, subWhere, ctx);
+            longestRight += CheckSubsection(s.section, sub, subWhere, ctx);
         }
+        AnswerLengthChecks.CheckSectionShare(longestRight, s.subsections.Sum(sub => sub.questions.Count), where, sink);
+        SourceYearChecks.CheckSection(s, where, ctx);
     }
 
-    private static void CheckSubsection(CheckedSubsection sub, string where, CheckContext ctx)
+    /// <summary>Checks one subsection; returns how many of its right answers are the strictly longest.</summary>
+    private static int CheckSubsection(int section, CheckedSubsection sub, string where, CheckContext ctx)
     {
         var sink = ctx.Sink;
         if (string.IsNullOrWhiteSpace(sub.subsection_name))
@@ -42,14 +46,20 @@ internal static class SectionChecks
                 sink.Add(where, $"level {token} has {eligible} eligible questions, needs at least {ContentRules.MinEligiblePerToken}");
         }
 
+        var longestRight = 0;
         foreach (var q in sub.questions)
         {
             ctx.QuestionCount++;
-            CheckQuestion(q, $"{where}, question {q.question_id}", ctx);
+            var qWhere = $"{where}, question {q.question_id}";
+            if (CheckQuestion(q, qWhere, ctx))
+                longestRight++;
+            ctx.Questions.Add(DuplicateChecks.Describe(section, q, qWhere));
         }
+        return longestRight;
     }
 
-    private static void CheckQuestion(CheckedQuestion q, string where, CheckContext ctx)
+    /// <summary>Checks one question; returns whether its right answer is the strictly longest.</summary>
+    private static bool CheckQuestion(CheckedQuestion q, string where, CheckContext ctx)
     {
         var sink = ctx.Sink;
         if (ctx.QuestionIds.TryGetValue(q.question_id, out var first))
@@ -82,6 +92,7 @@ internal static class SectionChecks
         CheckLinks("question", q.question, where, ctx);
         foreach (var (key, text) in q.Answers)
             CheckLinks(key, text, where, ctx);
+        return AnswerLengthChecks.CheckQuestion(q, where, sink);
     }
 
     private static void CheckLevel(string level, string where, ProblemSink sink)

@@ -26,7 +26,7 @@ public sealed class AppBoot : IAsyncDisposable
 
         if (o.server == null)
         {
-            boot.embeddedServer = await VitaroServerHost.StartAsync(new VitaroServerOptions
+            boot.embeddedServer = await StartEmbeddedAsync(new VitaroServerOptions
             {
                 DataDirectory = Path.Combine(data, "server"),
             }).ConfigureAwait(false);
@@ -48,6 +48,16 @@ public sealed class AppBoot : IAsyncDisposable
         if (!string.IsNullOrEmpty(o.analyticsKey))
             AnalyticsHandler.service = new FileAnalyticsService(Path.Combine(data, "analytics.jsonl"));
         return boot;
+    }
+
+    /// <summary>
+    /// Starts a server inside the app that keeps the app's calendar: with the clock shifted by
+    /// --time-offset-days its progress, quarters and weeks are filed under the same dates the app shows.
+    /// </summary>
+    public static Task<VitaroServerHost> StartEmbeddedAsync(VitaroServerOptions options)
+    {
+        options.Time = new WallClockTimeProvider();
+        return VitaroServerHost.StartAsync(options);
     }
 
     public async ValueTask DisposeAsync()

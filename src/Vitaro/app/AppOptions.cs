@@ -29,6 +29,8 @@ public sealed class AppOptions
     public bool uninstallReminders;
     /// <summary>Write the signed-in user's profile and results to this folder, then quit (no window).</summary>
     public string? export;
+    /// <summary>Write the app's icon as a PNG (for a menu entry), then exit.</summary>
+    public string? writeIcon;
 
     /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
     public bool HandsOverReminders => !headless && export == null && frames == null && script == null && !gallery && mascotSheet == null;
@@ -51,6 +53,7 @@ public sealed class AppOptions
           --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
           --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
+          --write-icon FILE        write the app's icon as a PNG (used by the installer), then exit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
         """;
@@ -89,6 +92,7 @@ public sealed class AppOptions
                 case "--reminder-agent": o.reminderAgent = true; break;
                 case "--uninstall-reminders": o.uninstallReminders = true; break;
                 case "--export": o.export = Value(); o.headless = true; break;
+                case "--write-icon": o.writeIcon = Value(); break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }

@@ -18,15 +18,19 @@ public static class BurgerMenuLayout
 
     static readonly ScreenID[] pageButtons =
     {
-        ScreenID.Profile, ScreenID.Facility, ScreenID.Social, ScreenID.SectionSettings,
+        ScreenID.Profile, ScreenID.Certificates, ScreenID.Facility, ScreenID.Social, ScreenID.SectionSettings,
         ScreenID.Help, ScreenID.Contact, ScreenID.Copyright, ScreenID.AGB, ScreenID.Privacy,
     };
+
+    /// <summary>Pages that only a signed-in user sees in the menu.</summary>
+    static readonly ScreenID[] signedInPages = { ScreenID.Certificates };
 
     public static string LabelId(ScreenID id) => id switch
     {
         ScreenID.Account => "MENU_VERIFICATION",
         ScreenID.AGB => "MENU_TERMS",
         ScreenID.Privacy => "MENU_PRIVACY",
+        ScreenID.Certificates => "MENU_CERTIFICATES",
         _ => MenuPageLayout.TitleId(MenuPageLayout.pages.First(p => p.screen == id).type),
     };
 
@@ -74,7 +78,11 @@ public static class BurgerMenuLayout
         Page(col, menu, ScreenID.Account, Icons.mail, "STATE_YES", "STATE_NO");
         Divider(col);
         foreach (var id in pageButtons)
-            Page(col, menu, id, PageIcon(id));
+        {
+            var row = Page(col, menu, id, PageIcon(id));
+            if (signedInPages.Contains(id))
+                SignedInOnly.Add(col, row);
+        }
         Divider(col);
         Link(col, menu, "LINK_WEBSITE", "MENU_WEBSITE");
         return menu;
@@ -86,6 +94,7 @@ public static class BurgerMenuLayout
         ScreenID.Facility => Icons.person,
         ScreenID.Social => Icons.person,
         ScreenID.SectionSettings => Icons.settings,
+        ScreenID.Certificates => MenuIcons.certificate,
         ScreenID.Contact => Icons.mail,
         ScreenID.AGB or ScreenID.Privacy => Icons.lockIcon,
         _ => Icons.info,
@@ -152,7 +161,7 @@ public static class BurgerMenuLayout
         return button;
     }
 
-    static void Page(RectTransform col, BurgerMenu menu, ScreenID id, Sprite icon, string activeText = "", string disabledText = "")
+    static GameObject Page(RectTransform col, BurgerMenu menu, ScreenID id, Sprite icon, string activeText = "", string disabledText = "")
     {
         var (button, label, indicator) = Row(col, id.ToString(), LabelId(id), icon);
         var mb = button.gameObject.AddComponent<MenuBtn>();
@@ -165,6 +174,7 @@ public static class BurgerMenuLayout
         mb.active = new StateIndicator.StateValue(Icons.check, activeText);
         mb.disabled = new StateIndicator.StateValue(null, disabledText);
         mb.SetText();
+        return button.gameObject;
     }
 
     static void Link(RectTransform col, BurgerMenu menu, string linkId, string labelId)

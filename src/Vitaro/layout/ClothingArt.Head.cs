@@ -14,7 +14,9 @@ public static partial class ClothingArt
         const Wardrobe.ClothingType t = Wardrobe.ClothingType.Headwear;
         yield return new Art(t, "cap", (pen, item) =>
         {
-            pen.Tint(item, "crown", Poly("cap", new(0.12f, 1f), new(0.22f, 0.15f), new(0.78f, 0.15f), new(0.88f, 1f)), 0, 100, 40, 170, 80);
+            var cap = Poly("cap", new(0.12f, 1f), new(0.22f, 0.15f), new(0.78f, 0.15f), new(0.88f, 1f));
+            pen.Tint(item, "edge", cap, 1, 100, 41, 180, 88);
+            pen.Tint(item, "crown", cap, 0, 100, 40, 166, 76);
             pen.Tint(item, "band", Box(8), 1, 100, 12, 180, 20);
             pen.Tint(item, "cross", Lines("cross", 0.28f, [new(0.5f, 0.15f), new(0.5f, 0.85f)], [new(0.15f, 0.5f), new(0.85f, 0.5f)]), 2, 100, 50, 34, 34);
         });

@@ -46,14 +46,14 @@ public static class MascotClothingLayout
     public static void FaceSlots(NodeMaker node, int layer, RectTransform face) =>
         Slot(node, face, Wardrobe.ClothingType.Glasses, 200, 268);
 
-    /// <summary>Shirt, trousers, scarf and pin on the torso of a body centred at <paramref name="centre"/>.</summary>
-    public static void BodySlots(NodeMaker node, int layer, RectTransform torso, Color body, Vector2 centre, float w, float h)
+    /// <summary>Shirt, trousers, scarf and pin on the torso of a body centred at <paramref name="centre"/>; returns the pin's slot (seen only from the front).</summary>
+    public static RectTransform BodySlots(NodeMaker node, int layer, RectTransform torso, Color body, Vector2 centre, float w, float h)
     {
         float bottom = centre.Y - h / 2;
         Slot(node, torso, Wardrobe.ClothingType.Shirts, centre.X, bottom + ClothingArt.SlotSize(Wardrobe.ClothingType.Shirts).Y / 2);
         Slot(node, torso, Wardrobe.ClothingType.Trousers, centre.X, bottom + ClothingArt.SlotSize(Wardrobe.ClothingType.Trousers).Y / 2);
         Slot(node, torso, Wardrobe.ClothingType.Scarf, centre.X, bottom + ClothingArt.scarfBottom + ClothingArt.SlotSize(Wardrobe.ClothingType.Scarf).Y / 2);
-        Slot(node, torso, Wardrobe.ClothingType.Accessories, centre.X + 62, bottom + 96);
+        return Slot(node, torso, Wardrobe.ClothingType.Accessories, centre.X + 62, bottom + 96);
     }
 
     public static void ShoeSlot(NodeMaker node, int layer, RectTransform foot) =>

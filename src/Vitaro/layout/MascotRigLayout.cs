@@ -97,7 +97,7 @@ public static class MascotRigLayout
         rig.armL = c.Shape(torso, "armL", MascotShapes.Arm(-12), look.limb, rig.shoulderL.X, rig.shoulderL.Y, 230, 230);
         rig.armR = c.Shape(torso, "armR", MascotShapes.Arm(12), look.limb, rig.shoulderR.X, rig.shoulderR.Y, 230, 230);
 
-        MascotClothingLayout.BodySlots(c.Node, c.layer, torso, look.body, bodyCentre, bodyW, bodyH);
+        rig.frontOnly = MascotClothingLayout.BodySlots(c.Node, c.layer, torso, look.body, bodyCentre, bodyW, bodyH).gameObject;
 
         var face = c.Group(torso, "face", new Vector2(200, 250));
         rig.face = face;

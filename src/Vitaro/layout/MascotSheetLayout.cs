@@ -17,6 +17,7 @@ public static class MascotSheetLayout
     public static readonly string[] sheets = ["lumo-idles", "lumo-moods", "lumoa-idles", "lumoa-moods"];
     public const string selectionSheet = "selection";
     public const string resultSheet = "result";
+    public const string dressedSuffix = "-dressed";
 
     public static void Register()
     {
@@ -24,6 +25,12 @@ public static class MascotSheetLayout
         {
             var name = sheet;
             SceneManager.Register(prefix + name, () => Build(name));
+            // The same sheets with the n-th item of every category on (1 to 4): "lumo-idles-dressed2".
+            for (int n = 1; n <= 4; n++)
+            {
+                var dressed = name + dressedSuffix + n;
+                SceneManager.Register(prefix + dressed, () => Build(dressed));
+            }
         }
         SceneManager.Register(prefix + selectionSheet, BuildSelection);
         SceneManager.Register(prefix + resultSheet, BuildResult);
@@ -115,7 +122,9 @@ public static class MascotSheetLayout
     static void Build(string sheet)
     {
         var type = sheet.StartsWith("lumoa") ? CharType.Lumoa : CharType.Lumo;
-        var cells = Cells(sheet.EndsWith("idles")).ToList();
+        var cells = Cells(sheet.Contains("idles")).ToList();
+        int outfit = sheet.Contains(dressedSuffix) ? int.Parse(sheet[(sheet.IndexOf(dressedSuffix) + dressedSuffix.Length)..]) : 0;
+        var catalogue = outfit > 0 ? WardrobeCatalogue.Load() : [];
 
         var stage = new GameObject("SheetStage");
         stage.transform.anchorMin = stage.transform.anchorMax = stage.transform.pivot = Vector2.Zero;
@@ -141,6 +150,8 @@ public static class MascotSheetLayout
             holder.transform.anchoredPosition = new Vector2(-view.x, -view.y);
             holder.transform.sizeDelta = new Vector2(MascotRigLayout.width, MascotRigLayout.height);
             var lumo = MascotRigLayout.Build(holder.transform, type, 0, 0);
+            if (outfit > 0)
+                Dress(lumo, type, outfit, catalogue);
             cell.clip.Sample(lumo.gameObject, cell.at);
             var cam = camNode.AddComponent<Camera>();
             var texture = new RenderTexture(MascotLayout.textureWidth / 2, MascotLayout.textureHeight / 2, "sheet " + i);
@@ -157,7 +168,7 @@ public static class MascotSheetLayout
             var label = Widgets.PlainText(frame.transform, "label", cell.label.Replace("idle_", ""), Style.caption, Style.textPrimary);
             Widgets.BottomBand(label.transform, 0, labelH);
         }
-        if (sheet.EndsWith("moods"))
+        if (sheet.Contains("moods"))
         {
             // The progress faces (0 = no progress … 3 = best) in the free cells.
             int i = cells.Count;
@@ -176,5 +187,14 @@ public static class MascotSheetLayout
             var label = Widgets.PlainText(strip.transform, "label", "expressions 0..3", Style.caption, Style.textPrimary);
             Widgets.BottomBand(label.transform, 0, labelH);
         }
+    }
+
+    /// <summary>Puts the <paramref name="n"/>-th item of every category of the character's catalogue on.</summary>
+    static void Dress(Lumo lumo, CharType type, int n, List<LumoDesigner.Design> catalogue)
+    {
+        lumo.Init();
+        foreach (var group in catalogue.Where(d => d.targetChar == type && !d.isDefault).GroupBy(d => d.type))
+            if (group.ElementAtOrDefault(n - 1) is { } item)
+                lumo.ApplyDesign(item.type, item.targetName, item.mat);
     }
 }

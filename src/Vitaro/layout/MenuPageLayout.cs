@@ -123,6 +123,7 @@ public static class MenuPageLayout
                     ("PAGE_FACT_GROUP", () => LocaIfKnown("GROUP_" + (char)('A' + Math.Clamp(UserData.group, 0, 25)))),
                     ("PAGE_FACT_COUNTRY", () => LocaIfKnown("COUNTRY_" + UserData.country)));
                 Widgets.PrimaryButton(col, "account", "PAGE_PROFILE_EDIT", receiver);
+                SignedInOnly.Add(col, Widgets.SecondaryButton(col, "certificates", "PAGE_PROFILE_CERTIFICATES", receiver).gameObject);
                 break;
             case OptionType.Facility:
                 Text(col, "PAGE_FACILITY_TEXT");

@@ -10,9 +10,10 @@ public static class PopupLayout
 {
     public const float cardWidth = Style.canvasWidth - 2 * Style.margin - 32;
 
-    sealed record Frame(GameObject root, Image dim, CardFrame card, VerticalLayoutGroup column);
+    /// <summary>A popup's parts: the full-size root, its dimmed backdrop, the centred card and the card's content column.</summary>
+    internal sealed record Frame(GameObject root, Image dim, CardFrame card, VerticalLayoutGroup column);
 
-    static Frame MakeFrame(RectTransform parent, string name)
+    internal static Frame MakeFrame(RectTransform parent, string name)
     {
         var root = Widgets.Node(parent, name);
         Widgets.Stretch(root.transform);
@@ -37,20 +38,20 @@ public static class PopupLayout
         return new Frame(root, dim, card, column);
     }
 
-    static Text Title(RectTransform column, string locaId)
+    internal static Text Title(RectTransform column, string locaId)
     {
         var title = Widgets.Label(column, "title", locaId, Style.header, Style.textPrimary, true, TextAlignment.Center);
         return title;
     }
 
-    static Text Body(RectTransform column, string name = "text")
+    internal static Text Body(RectTransform column, string name = "text")
     {
         var text = Widgets.Label(column, name, "", Style.body, Style.textPrimary, false, TextAlignment.Center);
         text.text = " ";
         return text;
     }
 
-    static IEnumerable<Graphic> Faces(Frame f, params Graphic?[] more)
+    internal static IEnumerable<Graphic> Faces(Frame f, params Graphic?[] more)
     {
         foreach (var g in f.card.root.GetComponentsInChildren<Graphic>(true))
             if (!more.Contains(g))

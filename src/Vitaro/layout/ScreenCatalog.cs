@@ -25,7 +25,9 @@ public static class ScreenCatalog
         MenuPageLayout.Builder(ScreenID.Social, OptionType.Social),
         MenuPageLayout.Builder(ScreenID.SectionSettings, OptionType.SectionSettings),
         MascotSelectionLayout.Build,
+        WardrobeLayout.Build,
         QuestionScreenLayout.Build,
         ResultScreenLayout.Build,
+        ListScreenLayout.Build,
     };
 }

@@ -64,6 +64,7 @@ public static class SectionScreenLayout
         screen.buttonParent = column.transform;
         screen.rowTemplate = Row;
         MascotLayout.Display(root, Vitaro.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, Vector2.Zero, tappable: true);
+        screen.requestScreen = CertificateLayout.BuildDialog(root);
 
         screen.spriteQuestionEmpty = Widgets.circle;
         screen.spriteQuestionRight = MenuIcons.check;

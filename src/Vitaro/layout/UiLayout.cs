@@ -45,6 +45,9 @@ public static class UiLayout
         var question = PopupLayout.BuildYesNoQuestion(popupLayer);
         question.gameObject.SetActive(false);
         PopupLayout.BuildSecurityQuestionPopup(popupLayer).gameObject.SetActive(false);
+        var share = ShareLayout.BuildStage(popupLayer);
+        var invite = ShareLayout.BuildInvitePopup(popupLayer, share);
+        ShareLayout.BuildShareSheet(popupLayer);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
 
         var ui = root.AddComponent<UISystem>();
@@ -52,6 +55,7 @@ public static class UiLayout
         ui.errorPopup = error;
         ui.questionPopup = question;
         ui.loadingScreen = loading;
+        ui.invPopup = invite;
         ui.backgroundImage = background;
         ui.spriteWhite = Widgets.Rounded(0);
         ui.alphaFaderComponent = root.AddComponent<AlphaFader>();

@@ -14,6 +14,8 @@ public sealed class LumoRig : Component
     public Eye left = new(), right = new();
     public Image? mouth, browL, browR, cheekL, cheekR, armL, armR;
     public RectTransform? footL, footR, cane;
+    /// <summary>What is worn on the chest, hidden while the character shows its back.</summary>
+    public GameObject? frontOnly;
     public Vector2 shoulderL, shoulderR;
     public float armLength = 60;
     public Vector2 figureHome, faceHome, footHomeL, footHomeR;
@@ -53,6 +55,8 @@ public sealed class LumoRig : Component
             face.gameObject.SetActive(front);
             face.anchoredPosition = faceHome + new Vector2(p.faceX + sin * 70f, p.faceY);
         }
+        if (frontOnly != null && frontOnly.activeSelf != front)
+            frontOnly.SetActive(front);
         ApplyEye(left, p.eyeL, p.lidL, p);
         ApplyEye(right, p.eyeR, p.lidR, p);
         if (mouth != null)

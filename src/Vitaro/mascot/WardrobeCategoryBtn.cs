@@ -23,6 +23,7 @@ public sealed class WardrobeCategoryBtn : Component
     public static Wardrobe? wardrobe;
 
     bool setUp;
+    Wardrobe? screen;
 
     protected override void Awake() => SetUp();
 
@@ -31,8 +32,10 @@ public sealed class WardrobeCategoryBtn : Component
         if (setUp)
             return;
         setUp = true;
-        if (wardrobe == null || !wardrobe)
-            wardrobe = GetComponentInParent<Wardrobe>();
+        // The screen above this button; a wardrobe of an earlier scene does not count.
+        screen = GetComponentInParent<Wardrobe>();
+        if (screen != null)
+            wardrobe = screen;
         btn ??= GetComponent<Button>();
         image ??= GetComponent<Image>();
         if (defaultIcon == null && image != null)
@@ -58,6 +61,6 @@ public sealed class WardrobeCategoryBtn : Component
     public void ChangeCategory()
     {
         SetUp();
-        wardrobe?.ChangeStoreCategory(category);
+        (screen ?? wardrobe)?.ChangeStoreCategory(category);
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class SectionScreen : IScreen
     public SectionScreen() => id = ScreenID.Section;
 
     /// <summary>Calendar quarter (1..4) of a date.</summary>
-    public static int GetQuarter(DateTime date) => (date.Month - 1) / 3 + 1;
+    public static int GetQuarter(DateTime date) => Social.CertificatePeriod.GetQuarter(date);
 
     protected override void OnEnable()
     {
@@ -157,6 +157,9 @@ public sealed partial class SectionScreen : IScreen
             return;
         Game.PlayButtonSound();
         UISystem.GotoScreen(ScreenID.MainMenu);
+        // After a run, once a month, the app asks to be recommended.
+        if (hasPlayedSection)
+            UISystem.ShowInvitePopup();
         hasPlayedSection = false;
     }
 

@@ -32,7 +32,11 @@ public sealed class BurgerMenu : BaseWindow
 
     public void TriggerMenuOptions(ScreenID screen)
     {
-        UISystem.GotoScreen(screen);
+        // The certificates screen returns to the screen the menu was opened on.
+        if (screen == ScreenID.Certificates)
+            UISystem.GotoScreen(screen, UISystem.actualScreen, -1);
+        else
+            UISystem.GotoScreen(screen);
         SoundPlayer.PlaySound(SoundType.button);
         CloseWindow();
     }

@@ -50,6 +50,9 @@ public static class MenuActions
             case "friendlist":
                 UISystem.GotoScreen(ScreenID.Friendlist);
                 break;
+            case "certificates":
+                UISystem.GotoScreen(ScreenID.Certificates, from.id, -1);
+                break;
             case "termsOnline":
                 Platform.OpenUrl(LocaManager.GetString("LINK_START_TERMS"));
                 break;

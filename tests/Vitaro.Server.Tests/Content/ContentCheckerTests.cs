@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vitaro.Server.Content;
 
 namespace Vitaro.Server.Tests.Content;
 
@@ -53,6 +54,10 @@ public sealed class ContentCheckerTests
         { "invalid json", $"{File101}: invalid JSON at line 1, byte 13: '}}' is an invalid start of a value." },
         { "not utf8", $"{File101}: is not valid UTF-8" },
         { "byte order mark", $"{File101}: starts with a UTF-8 byte order mark (files are served byte for byte; save without BOM)" },
+        { "right answer far longest", $"{File101}: section 101, subsection 1, question 101003: answer_right has 10 characters, 25 % more than the longest wrong answer (8); allowed is 15 %" },
+        { "right answer longest too often", $"{File101}: section 101: the right answer is the strictly longest in 8 of 24 questions (33 %); allowed is at most 30 %" },
+        { "near duplicate across sections", "quizdata/section_201.json: section 201, subsection 1, question 201002: nearly repeats quizdata/section_101.json: section 101, subsection 1, question 101002 (similarity 0.90, limit 0.60); ask something else or drop one" },
+        { "terms differing only by case", "glossar/20_test.json: term \"dekubitus\": differs only by case from \"Dekubitus\" in glossar/10_test.json; keep one spelling" },
     };
 
     [Theory]
@@ -63,7 +68,72 @@ public sealed class ContentCheckerTests
         Break(f, brokenCase);
         var (code, lines) = f.Check();
         Assert.Equal(1, code);
-        Assert.Contains(expectedLine, lines);
+        Assert.True(lines.Contains(expectedLine), string.Join("\n", lines));
+    }
+
+    [Theory]
+    [InlineData(7, 0)] // 7 of 24 is 29 %
+    [InlineData(8, 1)] // 8 of 24 is 33 %
+    public void LongestRightAnswerShareHasItsLimitAtThirtyPercent(int lengthened, int expectedCode)
+    {
+        using var f = new ContentFixture();
+        LengthenRightAnswers(f, lengthened);
+        f.Write();
+        Assert.Equal(expectedCode, f.Check().Code);
+    }
+
+    [Theory]
+    [InlineData("Richtig, ja", 1)] // 11 characters against 8: 38 % longer
+    [InlineData("Richtig!!", 0)]   // 9 against 8: 12.5 %, and strictly longest only once
+    [InlineData("Richtig", 0)]
+    public void RightAnswerMayBeAtMostFifteenPercentLongerThanTheLongestWrongOne(string right, int expectedCode)
+    {
+        using var f = new ContentFixture();
+        f.Question(0, 2)["answer_right"] = right;
+        f.Write();
+        Assert.Equal(expectedCode, f.Check().Code);
+    }
+
+    [Fact]
+    public void LinkMarkupDoesNotCountTowardsAnswerLength()
+    {
+        using var f = new ContentFixture();
+        // 9 visible characters against 8, although the markup makes the text far longer
+        f.Question(0, 2)["answer_right"] = "<link=Dekubitus>Dekubitus</link>";
+        f.Write();
+        Assert.Equal(0, f.Check().Code);
+    }
+
+    [Fact]
+    public void OldSourceIsAWarningThatDoesNotFailTheCheck()
+    {
+        using var f = new ContentFixture();
+        f.Question(1, 0)["source"] = "DNQP: Expertenstandard Sturzprophylaxe in der Pflege, 1. Aktualisierung 2013";
+        f.Question(3, 5)["source"] = "Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016";
+        f.Question(1, 1)["source"] = "Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016"; // the newest year counts
+        f.Question(1, 2)["source"] = "Strafgesetzbuch (StGB) § 203"; // a law names no year: the text in force
+        f.Write();
+        var (code, lines) = f.Check();
+        Assert.Equal(0, code);
+        Assert.Equal([
+            $"{File101}: section 101, question 101007: warning: source year 2013 is older than 10 years (before 2016); check for a newer edition of \"DNQP: Expertenstandard Sturzprophylaxe in der Pflege, 1. Aktualisierung 2013\"",
+            "content ok: 1 section files, 1 announced, 24 questions, 2 glossary terms, 1 warning",
+        ], lines);
+
+        Assert.Equal(0, f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 15 }).Code);
+        Assert.DoesNotContain(f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 15 }).Lines, l => l.Contains("warning:"));
+        // Two questions citing one old source give one warning that names both.
+        Assert.Contains($"{File101}: section 101, questions 101008, 101024: warning: source year 2016 is older than 9 years (before 2017); check for a newer edition of \"Ein Lehrbuch, 2. Aufl. 2005, Nachdruck 2016\"",
+            f.Check(new CheckOptions { ReferenceYear = ContentFixture.ReferenceYear, MaxSourceAge = 9 }).Lines);
+    }
+
+    [Fact]
+    public async Task SourceAgeComesFromTheCommandLine()
+    {
+        using var f = new ContentFixture();
+        f.Write();
+        Assert.Equal(0, await Vitaro.Server.Cli.ServerCli.RunAsync(["content", "check", f.Dir, "--MaxSourceAge", "3"]));
+        Assert.Equal(2, await Vitaro.Server.Cli.ServerCli.RunAsync(["content", "check", f.Dir, "--MaxSourceAge", "ten"]));
     }
 
     [Fact]
@@ -120,6 +190,8 @@ public sealed class ContentCheckerTests
                 f.Glossary["data"]!.AsArray().Add(new JsonObject { ["glossar_word"] = "Dekubitus", ["glossar_desc"] = "Druckgeschwür." });
                 break;
             case "duplicate sorting value": f.Announced["data"]![0]!["sortingValue"] = 1010; break;
+            case "right answer far longest": f.Question(0, 2)["answer_right"] = "Richtig ja"; break;
+            case "right answer longest too often": LengthenRightAnswers(f, 8); break;
         }
         f.Write();
         switch (brokenCase)
@@ -158,11 +230,32 @@ public sealed class ContentCheckerTests
                 text[at] = 0xFF;
                 File.WriteAllBytes(Path.Combine(f.Dir, File101), text);
                 break;
+            case "near duplicate across sections":
+                var dutchCopy = ContentFixture.BuildDutchSection(201);
+                // "Frage 101002 zum Dekubitus?" with "Richtig", reworded only slightly
+                dutchCopy["subsections"]![0]!["questions"]![1]!["question"] = "Frage 101002 zum <link=Dekubitus>Dekubitus</link>, bitte?";
+                dutchCopy["subsections"]![0]!["questions"]![1]!["answer_right"] = "Richtig";
+                f.WriteJson("quizdata/section_201.json", dutchCopy);
+                File.WriteAllBytes(Path.Combine(f.Dir, "sectionIcons", "section_201.png"), ContentFixture.TinyPng());
+                break;
+            case "terms differing only by case":
+                f.WriteJson("glossar/20_test.json", new JsonObject
+                {
+                    ["data"] = new JsonArray(new JsonObject { ["glossar_word"] = "dekubitus", ["glossar_desc"] = "Druckgeschwür." }),
+                });
+                break;
             case "byte order mark":
                 var path = Path.Combine(f.Dir, File101);
                 File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
                 break;
         }
+    }
+
+    /// <summary>Makes the right answer of the first <paramref name="count"/> questions one character longer than the wrong ones.</summary>
+    private static void LengthenRightAnswers(ContentFixture f, int count)
+    {
+        for (var i = 0; i < count; i++)
+            f.Question(i / 6, i % 6)["answer_right"] = "Richtig!!";
     }
 
     private static void RenumberQuestions(JsonObject section, int id)

@@ -43,11 +43,14 @@ internal sealed class ContentFixture : IDisposable
     public void WriteJson(string relative, JsonNode node) =>
         File.WriteAllText(Path.Combine(Dir, relative), node.ToJsonString());
 
+    /// <summary>The year the fixture's sources are measured against, so source ages do not drift with the clock.</summary>
+    public const int ReferenceYear = 2026;
+
     /// <summary>Runs the checker; returns its exit code and output lines.</summary>
-    public (int Code, string[] Lines) Check()
+    public (int Code, string[] Lines) Check(CheckOptions? options = null)
     {
         var output = new StringWriter();
-        var code = ContentChecker.Run(Dir, output);
+        var code = ContentChecker.Run(Dir, output, options ?? new CheckOptions { ReferenceYear = ReferenceYear });
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
@@ -55,6 +58,26 @@ internal sealed class ContentFixture : IDisposable
     {
         if (Directory.Exists(Dir))
             Directory.Delete(Dir, recursive: true);
+    }
+
+    /// <summary>A Dutch section whose questions share no wording with <see cref="BuildSection"/>'s.</summary>
+    public static JsonObject BuildDutchSection(int id)
+    {
+        var section = BuildSection(id);
+        var n = 0;
+        foreach (var sub in section["subsections"]!.AsArray())
+            foreach (var q in sub!["questions"]!.AsArray())
+            {
+                n++;
+                q!["question_id"] = id * 1000 + n;
+                q["question"] = $"Hoe vaak wissel je houding bij cliënt nummer {n}?";
+                q["source"] = "V&VN: Richtlijn Decubitus, 2024";
+                q["answer_wrong1"] = "Nooit meer";
+                q["answer_wrong2"] = "Eens per week";
+                q["answer_wrong3"] = "Alleen bij pijn";
+                q["answer_right"] = "Op maat";
+            }
+        return section;
     }
 
     public static JsonObject BuildSection(int id)

@@ -10,7 +10,8 @@ public sealed class ShippedContentTests
         var output = new StringWriter();
         var code = ContentChecker.Run(FindShippedContent(), output);
         Assert.True(code == 0, output.ToString());
-        Assert.StartsWith("content ok:", output.ToString());
+        // Warnings (old sources) may precede the summary; they do not fail the check.
+        Assert.StartsWith("content ok:", output.ToString().TrimEnd().Split('\n')[^1]);
     }
 
     /// <summary>The repository's content folder, found by walking up from the test assembly.</summary>

@@ -14,7 +14,7 @@ public sealed class MascotEnv : IDisposable
     /// <summary>The displays that show a picture (the invisible mode keepers left out).</summary>
     public LumoSwitcher[] Displays { get; }
 
-    public MascotEnv(bool withServer = false, bool withSelection = false)
+    public MascotEnv(bool withServer = false, bool withSelection = false, bool withWardrobe = false)
     {
         Ui = new UiEnv(withServer: withServer);
         var screens = new List<Func<RectTransform, IScreen>>
@@ -31,6 +31,8 @@ public sealed class MascotEnv : IDisposable
         };
         if (withSelection)
             screens.Add(MascotSelectionLayout.Build);
+        if (withWardrobe)
+            screens.Add(WardrobeLayout.Build);
         Ui.Build(screens);
         Handler = MascotLayout.BuildStage();
         Displays = UISystem.GetLumoSwitcher().Where(d => d.image != null).ToArray();

@@ -16,6 +16,9 @@ public sealed class PreviewRenderer
     private readonly Dictionary<RenderTexture, PixelImage> targets = new(ReferenceEqualityComparer.Instance);
     private static readonly Color clear = new(0xE4 / 255f, 0xE1 / 255f, 0xDA / 255f, 1f);
 
+    /// <summary>What the last <see cref="Render"/> painted into a render texture, or null when it drew none.</summary>
+    public PixelImage? Target(RenderTexture target) => targets.TryGetValue(target, out var image) ? image : null;
+
     public PixelImage Render(DrawList list, int width, int height)
     {
         var screen = NewImage(width, height, clear);

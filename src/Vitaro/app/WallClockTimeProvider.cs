@@ -1,0 +1,9 @@
+using Vitaro.Engine;
+
+namespace Vitaro;
+
+/// <summary>The app's calendar (the machine's clock, shifted by --time-offset-days, or a test clock) as a time source.</summary>
+public sealed class WallClockTimeProvider : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc));
+}
