@@ -57,7 +57,11 @@ internal sealed class AccountService(
                 await EnsureFreeAsync(c, tx, row, exceptId: userId, checkName: !sameName);
                 await UserRepository.UpdateProfileAsync(c, tx, row, keepNameKey: sameName);
                 // Links mailed to the old address must not act for the new one.
-                if (newAddress) await MailRepository.RevokeAllLinksAsync(c, tx, userId);
+                if (newAddress)
+                {
+                    await MailRepository.RevokeAllLinksAsync(c, tx, userId);
+                    await MailRepository.ClearAddressFailingAsync(c, tx, userId);
+                }
                 return (await records.LoadAsync(c, userId))!;
             }, ct);
         }

@@ -134,6 +134,9 @@ internal static class Schema
 
         // Rows live only inside the readiness probe's transaction.
         yield return new Step(4, $"CREATE TABLE health_probe (id BIGINT PRIMARY KEY, at_ms BIGINT NOT NULL, pad {blob} NOT NULL)");
+
+        // Set when mail to the user's address is given up after its retries; the app shows it.
+        yield return new Step(5, "ALTER TABLE users ADD COLUMN mail_failing INTEGER NOT NULL DEFAULT 0");
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class OptionsScreen : IScreen
         Set(username, UserData.nickname);
         Set(realName, UserData.firstname + " " + UserData.lastname);
         Set(group, LocaManager.GetString("GROUP_" + (char)('A' + UserData.group)));
-        Set(email, UserData.emailclear);
+        ShowAddress();
         Set(city, LocaManager.GetString("COUNTRY_" + UserData.country) + "- " + UserData.postcode + " " + UserData.city);
         Set(facilityPostcode, UserData.facilityPostcode);
         Set(facility, UserData.facility);
@@ -48,6 +48,17 @@ public sealed class OptionsScreen : IScreen
     }
 
     static void Set(Text? t, string value) { if (t != null) t.text = value; }
+
+    Color? _emailColor;
+
+    /// <summary>The address, marked in the warning colour with a hint when the server could not deliver to it.</summary>
+    void ShowAddress()
+    {
+        if (email == null) return;
+        _emailColor ??= email.color;
+        email.text = UserData.mailFailing ? UserData.emailclear + " – " + LocaManager.GetString("OPTIONS_MAIL_FAILING") : UserData.emailclear;
+        email.color = UserData.mailFailing ? Style.wrong : _emailColor.Value;
+    }
 
     void ShowRemindersState() =>
         Set(remindersLabel, LocaManager.GetString(SettingsManager.reminders ? "BTN_REMINDERS_ON" : "BTN_REMINDERS_OFF"));

@@ -38,6 +38,8 @@ public sealed class UserDataStorage
     public bool allowPlace;
     public int selectedCharacter;
     public TeamInfo? team;
+    /// <summary>The server could not deliver mail to <see cref="emailclear"/>; set by the server only.</summary>
+    public bool mailFailing;
 
     public UserDataStorage() { }
 
@@ -108,6 +110,7 @@ public sealed class UserDataStorage
         allowPlace = data.allowPlace;
         selectedCharacter = data.selectedCharacter;
         team = data.team;
+        mailFailing = data.mailFailing;
     }
 
     internal UserDataStorage Copy() => (UserDataStorage)MemberwiseClone();
