@@ -53,6 +53,8 @@ public sealed class Sprite
     public static Sprite Circle(string name = "") => FromShape(VectorShape.Circle(), name);
     /// <summary>An elliptic ring with a band <paramref name="thickness"/> canvas units wide.</summary>
     public static Sprite Ring(float thickness, string name = "") => FromShape(VectorShape.Ring(thickness), name);
+    /// <summary>A rounded rectangle's outline, <paramref name="thickness"/> canvas units wide inside its edge.</summary>
+    public static Sprite Frame(float thickness, float radius = 0, string name = "") => FromShape(VectorShape.Frame(thickness, radius), name);
     /// <summary>A star with <paramref name="points"/> tips, inner radius = <paramref name="innerRatio"/> × outer, one tip up.</summary>
     public static Sprite Star(int points = 5, float innerRatio = 0.5f, string name = "") => FromShape(VectorShape.Star(points, innerRatio), name);
     /// <summary>A simple polygon; points in a unit box, (0,0) top-left, y down.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vitaro.Engine.UI;
 
-public enum VectorShapeKind { RoundedRect, Circle, Ring, Star, Polygon, Icon }
+public enum VectorShapeKind { RoundedRect, Circle, Ring, Star, Polygon, Icon, Frame }
 
 /// <summary>Triangles in a rectangle's own space: (0,0) bottom-left, (w,h) top-right, y up.</summary>
 internal sealed class ShapeMesh
@@ -37,6 +37,10 @@ public sealed class VectorShape
     public static VectorShape Circle() => new(VectorShapeKind.Circle);
     public static VectorShape Ring(float thickness) => new(VectorShapeKind.Ring) { thickness = MathF.Max(0, thickness) };
 
+    /// <summary>The outline of a rounded rectangle: a band <paramref name="thickness"/> wide inside its edge.</summary>
+    public static VectorShape Frame(float thickness, float radius) =>
+        new(VectorShapeKind.Frame) { thickness = MathF.Max(0, thickness), radius = MathF.Max(0, radius) };
+
     public static VectorShape Star(int points, float innerRatio)
     {
         if (points < 3) throw new ArgumentOutOfRangeException(nameof(points), points, "A star needs at least 3 points.");
@@ -69,6 +73,7 @@ public sealed class VectorShape
             case VectorShapeKind.Star: StarMesh(w, h, mesh); break;
             case VectorShapeKind.Polygon: Triangulator.Fill(Map(polygon, w, h), mesh); break;
             case VectorShapeKind.Icon: IconMesh(w, h, pixelsPerUnit, mesh); break;
+            case VectorShapeKind.Frame: FrameMesh(w, h, pixelsPerUnit, mesh); break;
         }
     }
 
@@ -137,6 +142,36 @@ public sealed class VectorShape
         for (int i = 0; i < n; i++)
         {
             int o0 = first + i * 2, i0 = o0 + 1, o1 = first + (i + 1) % n * 2, i1 = o1 + 1;
+            m.Tri(o0, o1, i1); m.Tri(o0, i1, i0);
+        }
+    }
+
+    // The outer and inner outlines share their corner angles, so one strip joins them.
+    private void FrameMesh(float w, float h, float ppu, ShapeMesh m)
+    {
+        float t = thickness;
+        if (t >= MathF.Min(w, h) * 0.5f - 1e-4f) { RoundedRectMesh(w, h, ppu, m); return; }
+        float ro = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        float ci = MathF.Max(ro, t), ri = MathF.Max(ro - t, 0);
+        int n = System.Math.Max(1, ArcSegments(ro, ppu, MathF.PI / 2));
+        Span<Vector2> outer = [new(w - ro, ro), new(w - ro, h - ro), new(ro, h - ro), new(ro, ro)];
+        Span<Vector2> inner = [new(w - ci, ci), new(w - ci, h - ci), new(ci, h - ci), new(ci, ci)];
+        int first = m.positions.Count;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = -MathF.PI / 2 + corner * MathF.PI / 2;
+            for (int i = 0; i <= n; i++)
+            {
+                float a = start + MathF.PI / 2 * i / n;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                m.Add(outer[corner] + d * ro);
+                m.Add(inner[corner] + d * ri);
+            }
+        }
+        int count = (m.positions.Count - first) / 2;
+        for (int i = 0; i < count; i++)
+        {
+            int o0 = first + i * 2, i0 = o0 + 1, o1 = first + (i + 1) % count * 2, i1 = o1 + 1;
             m.Tri(o0, o1, i1); m.Tri(o0, i1, i0);
         }
     }

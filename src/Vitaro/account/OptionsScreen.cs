@@ -15,6 +15,8 @@ public sealed class OptionsScreen : IScreen
     public Button? RequestVerificationMail, LeaveTeamBtn, LeavePlaceBtn;
     /// <summary>The reminders switch's caption: says what it is now.</summary>
     public Text? remindersLabel;
+    /// <summary>The comfort switches' captions: say what is on now.</summary>
+    public Text? motionLabel, contrastLabel;
 
     protected override void Start()
     {
@@ -60,8 +62,12 @@ public sealed class OptionsScreen : IScreen
         email.color = UserData.mailFailing ? Style.wrong : _emailColor.Value;
     }
 
-    void ShowRemindersState() =>
+    void ShowRemindersState()
+    {
         Set(remindersLabel, LocaManager.GetString(SettingsManager.reminders ? "BTN_REMINDERS_ON" : "BTN_REMINDERS_OFF"));
+        Set(motionLabel, LocaManager.GetString(Accessibility.reducedMotion ? "BTN_MOTION_REDUCED" : "BTN_MOTION_FULL"));
+        Set(contrastLabel, LocaManager.GetString(Accessibility.HighContrastNextStart ? "BTN_CONTRAST_HIGH" : "BTN_CONTRAST_STANDARD"));
+    }
 
     void Export()
     {
@@ -82,6 +88,11 @@ public sealed class OptionsScreen : IScreen
     {
         switch (_clicked)
         {
+            case "restartTutorial":
+                // The walk starts again on the main menu, its first screen.
+                Vitaro.Tutorial.TutorialManager.RestartTutorial();
+                UISystem.GotoScreen(ScreenID.MainMenu);
+                break;
             case "logout":
                 UserData.LogOut();
                 UpdateTexts();
@@ -126,6 +137,15 @@ public sealed class OptionsScreen : IScreen
                 break;
             case "export":
                 Export();
+                break;
+            case "reducedMotion":
+                Accessibility.SetReducedMotion(!Accessibility.reducedMotion);
+                ShowRemindersState();
+                break;
+            case "highContrast":
+                Accessibility.SetHighContrastNextStart(!Accessibility.HighContrastNextStart);
+                ShowRemindersState();
+                infoPopup?.Show(LocaManager.GetString("MSG_CONTRAST_NEXT_START"));
                 break;
             case "reminders":
                 SettingsManager.SetReminders(!SettingsManager.reminders);

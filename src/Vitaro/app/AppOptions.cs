@@ -31,6 +31,10 @@ public sealed class AppOptions
     public string? export;
     /// <summary>Write the app's icon as a PNG (for a menu entry), then exit.</summary>
     public string? writeIcon;
+    /// <summary>Calmer motion (also a setting on the options screen).</summary>
+    public bool reducedMotion;
+    /// <summary>The high-contrast palette (also a setting on the options screen).</summary>
+    public bool highContrast;
 
     /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
     public bool HandsOverReminders => !headless && export == null && frames == null && script == null && !gallery && mascotSheet == null;
@@ -50,9 +54,11 @@ public sealed class AppOptions
           --gallery                show the widget gallery instead of the app
           --script FILE            run a UI automation script (tap, type, key, drag, wait, ...)
           --screenshot FILE        save the last frame as a PNG when the app quits
-          --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods)
+          --mascot-sheet NAME      show a mascot contact sheet (lumo-idles, lumo-moods, lumoa-idles, lumoa-moods, each also -dressed1..4; wardrobe)
           --timing                 print the start-up steps' times (ms since the process started) to stderr
           --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
+          --reduced-motion         calmer motion: short fades, no sway, pulse or star flights (kept as a setting)
+          --high-contrast          the high-contrast palette (kept as a setting)
           --write-icon FILE        write the app's icon as a PNG (used by the installer), then exit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
@@ -93,6 +99,8 @@ public sealed class AppOptions
                 case "--uninstall-reminders": o.uninstallReminders = true; break;
                 case "--export": o.export = Value(); o.headless = true; break;
                 case "--write-icon": o.writeIcon = Value(); break;
+                case "--reduced-motion": o.reducedMotion = true; break;
+                case "--high-contrast": o.highContrast = true; break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }

@@ -36,6 +36,7 @@ public static class GlobalLayout
         go.AddComponent<Vitaro.Quiz.NotificationManager>();
         go.AddComponent<Vitaro.Quiz.DueToday>();
         go.AddComponent<ExportOnReady>();
+        go.AddComponent<Vitaro.Tutorial.TutorialManager>();
         return go;
     }
 

@@ -34,6 +34,7 @@ public static class MascotSheetLayout
         }
         SceneManager.Register(prefix + selectionSheet, BuildSelection);
         SceneManager.Register(prefix + resultSheet, BuildResult);
+        WardrobePreviewLayout.Register();
     }
 
     /// <summary>The selection screen on its own, with Lumo marked after a moment.</summary>

@@ -38,6 +38,9 @@ public static class OptionsScreenLayout
         Widgets.SecondaryButton(mine, "export", "BTN_EXPORT", screen);
         var reminders = Widgets.SecondaryButton(mine, "reminders", "BTN_REMINDERS_ON", screen);
         screen.remindersLabel = reminders.GetComponentInChildren<Text>(true);
+        var comfort = Pair(column);
+        screen.motionLabel = Widgets.SecondaryButton(comfort, "reducedMotion", "BTN_MOTION_FULL", screen).GetComponentInChildren<Text>(true);
+        screen.contrastLabel = Widgets.SecondaryButton(comfort, "highContrast", "BTN_CONTRAST_STANDARD", screen).GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
         Widgets.Height(links.transform, Style.tapTarget * 2);
@@ -51,7 +54,9 @@ public static class OptionsScreenLayout
         Widgets.TextButton(links.transform, "terms", "BTN_TERMS", screen);
         Widgets.TextButton(links.transform, "privacy", "BTN_PRIVACY", screen);
 
-        var logout = Widgets.SecondaryButton(column, "logout", "BTN_LOGOUT", screen);
+        var last = Pair(column);
+        Shrink(Widgets.SecondaryButton(last, "restartTutorial", "Tutorial.BUTTON_RESTART", screen));
+        var logout = Widgets.SecondaryButton(last, "logout", "BTN_LOGOUT", screen);
         logout.GetComponent<Image>()!.color = Style.wrong with { a = 0.12f };
         logout.GetComponentInChildren<Text>(true)!.color = Style.wrong;
         return screen;

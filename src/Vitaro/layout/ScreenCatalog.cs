@@ -24,6 +24,7 @@ public static class ScreenCatalog
         MenuPageLayout.Builder(ScreenID.Contact, OptionType.Contact),
         MenuPageLayout.Builder(ScreenID.Social, OptionType.Social),
         MenuPageLayout.Builder(ScreenID.SectionSettings, OptionType.SectionSettings),
+        SocialAreaLayout.Build,
         MascotSelectionLayout.Build,
         WardrobeLayout.Build,
         QuestionScreenLayout.Build,

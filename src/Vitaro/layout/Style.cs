@@ -6,26 +6,26 @@ namespace Vitaro;
 public static class Style
 {
     // ---- palette ----
-    public static readonly Color background = Color.FromHex("#F6F4EF");
-    public static readonly Color card = Color.FromHex("#FFFFFF");
-    public static readonly Color shadow = new(0, 0, 0, 0.12f);
-    public static readonly Color textPrimary = Color.FromHex("#2B2B2B");
-    public static readonly Color textSecondary = Color.FromHex("#6B6B6B");
-    public static readonly Color textOnColor = Color.FromHex("#FFFFFF");
-    public static readonly Color brand = Color.FromHex("#0F7C7B");
-    public static readonly Color brandLight = Color.FromHex("#D7EFEE");
-    public static readonly Color right = Color.FromHex("#2E9E5B");
-    public static readonly Color wrong = Color.FromHex("#D64541");
-    public static readonly Color urgent = Color.FromHex("#CC0000");
-    public static readonly Color warning = Color.FromHex("#F2A33A");
-    public static readonly Color gold = Color.FromHex("#E8B923");
-    public static readonly Color silver = Color.FromHex("#AEB6BF");
-    public static readonly Color bronze = Color.FromHex("#C27C3A");
-    public static readonly Color empty = Color.FromHex("#DADADA");
+    public static Color background = Color.FromHex("#F6F4EF");
+    public static Color card = Color.FromHex("#FFFFFF");
+    public static Color shadow = new(0, 0, 0, 0.12f);
+    public static Color textPrimary = Color.FromHex("#2B2B2B");
+    public static Color textSecondary = Color.FromHex("#6B6B6B");
+    public static Color textOnColor = Color.FromHex("#FFFFFF");
+    public static Color brand = Color.FromHex("#0F7C7B");
+    public static Color brandLight = Color.FromHex("#D7EFEE");
+    public static Color right = Color.FromHex("#2E9E5B");
+    public static Color wrong = Color.FromHex("#D64541");
+    public static Color urgent = Color.FromHex("#CC0000");
+    public static Color warning = Color.FromHex("#F2A33A");
+    public static Color gold = Color.FromHex("#E8B923");
+    public static Color silver = Color.FromHex("#AEB6BF");
+    public static Color bronze = Color.FromHex("#C27C3A");
+    public static Color empty = Color.FromHex("#DADADA");
     /// <summary>Hairlines and input borders.</summary>
-    public static readonly Color divider = Color.FromHex("#E4E1DA");
+    public static Color divider = Color.FromHex("#E4E1DA");
     /// <summary>Behind popups: dims the screen below.</summary>
-    public static readonly Color dim = new(0.1f, 0.1f, 0.1f, 0.45f);
+    public static Color dim = new(0.1f, 0.1f, 0.1f, 0.45f);
 
     // ---- type ----
     public const float title = 44;
@@ -53,6 +53,42 @@ public static class Style
     // ---- motion ----
     /// <summary>Where no timing is given, transitions take this long (ease-out).</summary>
     public const float transitionSeconds = 0.2f;
+
+    /// <summary>The standard palette (what the fields above start with).</summary>
+    public static void UseStandard()
+    {
+        background = Color.FromHex("#F6F4EF");
+        card = Color.FromHex("#FFFFFF");
+        shadow = new(0, 0, 0, 0.12f);
+        textPrimary = Color.FromHex("#2B2B2B");
+        textSecondary = Color.FromHex("#6B6B6B");
+        brand = Color.FromHex("#0F7C7B");
+        brandLight = Color.FromHex("#D7EFEE");
+        right = Color.FromHex("#2E9E5B");
+        wrong = Color.FromHex("#D64541");
+        urgent = Color.FromHex("#CC0000");
+        divider = Color.FromHex("#E4E1DA");
+        dim = new(0.1f, 0.1f, 0.1f, 0.45f);
+    }
+
+    /// <summary>Black text on white, darker brand and state colours, strong edges: every text
+    /// pair at 7:1 or more. Used before the screens are built.</summary>
+    public static void UseHighContrast()
+    {
+        background = Color.FromHex("#FFFFFF");
+        card = Color.FromHex("#FFFFFF");
+        shadow = new(0, 0, 0, 0.45f);
+        textPrimary = Color.FromHex("#000000");
+        textSecondary = Color.FromHex("#262626");
+        brand = Color.FromHex("#00504F");
+        brandLight = Color.FromHex("#CFE8E6");
+        right = Color.FromHex("#145C31");
+        wrong = Color.FromHex("#9E1A16");
+        urgent = Color.FromHex("#8C0000");
+        // Also the fill of input fields: light enough for black text.
+        divider = Color.FromHex("#B8B8B8");
+        dim = new(0, 0, 0, 0.7f);
+    }
 
     /// <summary>Canvas reference size (portrait phone).</summary>
     public const float canvasWidth = 768;

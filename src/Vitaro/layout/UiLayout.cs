@@ -32,6 +32,8 @@ public static class UiLayout
         foreach (var build in screenBuilders)
             screens.Add(build(screenLayer));
 
+        OfflineBannerLayout.Build(root.transform, screenLayer);
+
         var menuLayer = Widgets.Node(root.transform, "menus").transform;
         Widgets.Stretch(menuLayer);
         BurgerMenuLayout.Build(menuLayer);
@@ -49,6 +51,7 @@ public static class UiLayout
         var invite = ShareLayout.BuildInvitePopup(popupLayer, share);
         ShareLayout.BuildShareSheet(popupLayer);
         var loading = PopupLayout.BuildLoadingScreen(popupLayer);
+        TutorialLayout.Build(root.transform, screens);
 
         var ui = root.AddComponent<UISystem>();
         ui.screens = screens;

@@ -56,9 +56,11 @@ public static class WardrobeLayout
     {
         var card = Widgets.MakeCard(root, "stage");
         Widgets.TopBand(card.root, top, stageHeight, Style.margin, Style.margin);
-        card.face.color = Style.brandLight;
-        var view = Widgets.Node(card.root, "character").AddComponent<RawImage>();
+        var floor = Widgets.Panel(card.root, "floor", Style.brandLight, Style.radiusCard);
         float h = stageHeight - 16, w = h * MascotLayout.textureWidth / MascotLayout.textureHeight;
+        Widgets.Pin(floor.transform, new Vector2(0, 0.5f), w, h, new Vector2(16, 0));
+        floor.raycastTarget = false;
+        var view = Widgets.Node(card.root, "character").AddComponent<RawImage>();
         Widgets.Pin(view.transform, new Vector2(0, 0.5f), w, h, new Vector2(16, 0));
         view.raycastTarget = false;
         screen.characterView = view;

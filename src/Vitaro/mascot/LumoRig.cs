@@ -35,8 +35,11 @@ public sealed class LumoRig : Component
 
     public static LumoRig? Of(GameObject go) => go.GetComponent<LumoRig>();
 
-    public void Apply(in LumoPose p)
+    public void Apply(in LumoPose pose)
     {
+        var p = pose;
+        // Calmer motion: the figure stays put and does not breathe; face, eyes and arms still tell the mood.
+        if (Accessibility.reducedMotion) { p.x = 0; p.y = 0; p.sx = 1; p.sy = 1; }
         current = p;
         if (figure != null)
             figure.anchoredPosition = figureHome + new Vector2(p.x, p.y);

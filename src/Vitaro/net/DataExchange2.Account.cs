@@ -25,25 +25,27 @@ public sealed partial class DataExchange2
         Run(CheckTokenR(_callback), () => _callback(false, true));
     }
 
+    /// <summary>The last token check got no answer at all (transport failure or time-out).</summary>
+    public static bool tokenCheckUnanswered { get; private set; }
+
+    // Only the contract's "token not valid" (404) signs out. Anything else that fails, down to an
+    // empty or unreadable answer, may pass on a retry; the user keeps the stored profile.
     static IEnumerator CheckTokenR(OnTokenCheckedDelegate _callback)
     {
-        var request = Send(Get("/user/Tokendata/"));
+        var call = Get("/user/Tokendata/");
+        call.timeOut = Math.Min(tokenCheckTimeOut, timeOut);
+        var request = Send(call);
         yield return request;
         var o = request.Result;
+        tokenCheckUnanswered = o.status == 0;
         if (o.status != 200)
         {
             _callback(false, o.status != 404);
             yield break;
         }
-        if (BodyText(o).Trim().Length == 0)
+        if (BodyText(o).Trim().Length == 0 || !TryRead<UserDataStorage>(o, out var server))
         {
-            UserData.LogOut();
-            _callback(false, true);
-            yield break;
-        }
-        if (!TryRead<UserDataStorage>(o, out var server))
-        {
-            Log.Warning("DataExchange2: token check answer unreadable");
+            Log.Warning("DataExchange2: token check answer empty or unreadable; the user stays signed in");
             _callback(false, true);
             yield break;
         }

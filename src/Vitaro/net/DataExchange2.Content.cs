@@ -50,15 +50,10 @@ public sealed partial class DataExchange2
     static void FinishSendResult(ServerError code)
     {
         if (code != ServerError.noError) UserData.edited = WallClock.Now;
+        // Cleared before the call: a receiver that starts the next upload keeps that upload's slot.
         var receiver = sendResultCallback;
-        try
-        {
-            receiver?.Invoke(code, null);
-        }
-        finally
-        {
-            sendResultCallback = null;
-        }
+        sendResultCallback = null;
+        receiver?.Invoke(code, null);
     }
 
     // ---- section overview ----

@@ -24,6 +24,9 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
     /// <summary>Time-out of every request in seconds (a setting; tests shorten it).</summary>
     public static int timeOut { get; set; } = 30;
 
+    /// <summary>Time-out of the start-up token check: a server that hangs must not hold the user on the loading screen.</summary>
+    public static int tokenCheckTimeOut { get; set; } = 10;
+
     public static DataExchange2? instance { get; private set; }
 
     // One outstanding operation per slot (see each operation for its rule).
@@ -124,6 +127,8 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
         public string? body;
         public bool json;
         public Token token = Token.IfSet;
+        /// <summary>Seconds; the common <see cref="timeOut"/> when not set.</summary>
+        public int? timeOut;
     }
 
     static bool online => OnlineTester.online;
@@ -163,22 +168,26 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
         string token = UserData.authToken;
         if (call.token == Token.Always || (call.token == Token.IfSet && token.Length > 0))
             request.Headers.TryAddWithoutValidation(tokenHeader, token);
-        return SendOwned(request);
+        return SendOwned(request, call.timeOut ?? timeOut);
     }
 
-    static async Task<HttpOutcome> SendOwned(HttpRequestMessage request)
+    static async Task<HttpOutcome> SendOwned(HttpRequestMessage request, int seconds)
     {
         using (request)
         {
+            HttpOutcome outcome;
             try
             {
-                return await SharedHttp.SendAsync(request, TimeSpan.FromSeconds(timeOut)).ConfigureAwait(false);
+                outcome = await SharedHttp.SendAsync(request, TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 // A routine reads the result on the main loop; a faulted task would strand its slot.
-                return Failed(e.GetType().Name + ": " + e.Message);
+                outcome = Failed(e.GetType().Name + ": " + e.Message);
             }
+            // No answer at all: the connectivity monitor looks again whether the server is there.
+            if (outcome.status == 0) OnlineTester.ReportNoAnswer();
+            return outcome;
         }
     }
 
@@ -252,5 +261,6 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
         waitForDownload = false;
         downloadList.Clear();
         timeOut = 30;
+        tokenCheckUnanswered = false;
     }
 }

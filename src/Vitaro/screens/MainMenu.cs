@@ -190,7 +190,10 @@ public sealed partial class MainMenu : IScreen
             return;
         if (GetSectionBtn(sectionID, out var tile) && tile.sectionState == SectionButtonState.loading)
             return;
-        if (data.needsUpdate)
+        // Offline a download cannot start: say so at once; a stored section plays its stored copy.
+        if (!OnlineTester.online && !data.downloaded)
+            UISystem.ShowError(ServerError.offline, "");
+        else if (data.needsUpdate && OnlineTester.online)
             YesNoQuestion.ShowPopup(sectionID, updateQuestion, UpdateSelectedTopic);
         else if (data.downloaded)
         {

@@ -60,6 +60,11 @@ public sealed class SectionDownloadOverview : Component
 
     public void DownloadAll()
     {
+        if (!OnlineTester.online)
+        {
+            UISystem.ShowError(Vitaro.Net.ServerError.offline, "");
+            return;
+        }
         foreach (var row in sectionList.ToArray())
             row.OnClick();
     }

@@ -83,6 +83,11 @@ public sealed class SectionInfoDetail : Component
     {
         if (source == null || downloadBtn == null || !downloadBtn.gameObject.activeSelf || Downloading || source.downloadActive)
             return;
+        if (!OnlineTester.online)
+        {
+            UISystem.ShowError(Vitaro.Net.ServerError.offline, "");
+            return;
+        }
         loading?.gameObject.SetActive(true);
         if (!QuizData.DownloadSection(source.section, QuizLoaded))
             QuizLoaded(false);

@@ -164,7 +164,8 @@ public sealed class StarSection : Component
         if (data == null || part == null)
             yield break;
         currTime = 0;
-        while (currTime < data.animTime && !fadeOut)
+        // Calmer motion: the star appears in place instead of flying in.
+        while (currTime < data.animTime && !fadeOut && !Accessibility.reducedMotion)
         {
             currTime = MathF.Min(currTime + Time.deltaTime, data.animTime);
             PlaceIn(part, data, currTime / data.animTime);
@@ -191,7 +192,7 @@ public sealed class StarSection : Component
         fadeOut = true;
         var data = fadeOutData;
         var part = movingPart;
-        if (data != null && part != null)
+        if (data != null && part != null && !Accessibility.reducedMotion)
         {
             var start = new Vector3(part.worldPosition, 0);
             currTime = 0;

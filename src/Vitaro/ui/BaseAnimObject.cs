@@ -28,7 +28,7 @@ public sealed class BaseAnimObject : Component
     /// <summary>Plays the highlight when fully on screen; returns how long the queue waits.</summary>
     public float PlayAnim()
     {
-        if (myTransform == null || !myTransform.IsFullyVisible() || animator == null || anim == null)
+        if (myTransform == null || !myTransform.IsFullyVisible() || animator == null || anim == null || Accessibility.reducedMotion)
             return 0;
         animator.Play(anim.name);
         return anim.length + pauseAfterClip;

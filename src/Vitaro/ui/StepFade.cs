@@ -40,6 +40,8 @@ public static class StepFade
     /// </summary>
     public static IEnumerator Run(CanvasGroup group, Func<float> target, float step, float stepSeconds)
     {
+        // Calmer motion: the same steps, five times as large (a 0.5 s fade takes 0.1 s).
+        if (Accessibility.reducedMotion) step = MathF.Min(1f, step * 5);
         float alpha = group.alpha;
         double since = Time.unscaledTime;
         int steps = 1;

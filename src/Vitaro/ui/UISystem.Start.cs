@@ -36,19 +36,14 @@ public sealed partial class UISystem
         loading = false;
         if (done)
         {
-            UserData.Load();
-            UserData.Save();
-            loadingScreen?.Show(false);
-            if (UserData.selectedCharacter != 0)
-            {
-                DataExchange2.switchCharacter?.Invoke(UserData.selectedCharacter);
-                GotoScreen(ScreenID.MainMenu);
-            }
-            else
-                GotoScreen(ScreenID.CharSelection);
+            // Checked offline: the stored profile goes on, and the token is checked once the server answers.
+            if (!OnlineTester.online) tokenUnchecked = true;
+            ContinueSignedIn();
             return;
         }
-        if (repeatCount <= maxRepeatCount && canTryAgain)
+        // A server that does not answer at all is not asked again here; the connectivity monitor
+        // tells when it is back. Answers that may pass on a retry are tried again.
+        if (canTryAgain && !DataExchange2.tokenCheckUnanswered && repeatCount <= maxRepeatCount)
         {
             loadingScreen?.UpdateCount(repeatCount, maxRepeatCount);
             repeatCount++;
@@ -56,9 +51,32 @@ public sealed partial class UISystem
             StartCoroutine(RetryTokenCheck());
             return;
         }
+        if (canTryAgain)
+        {
+            // Only "token not valid" signs out: an outage keeps the user, offline.
+            Log.Info("UISystem: token check failed; going on offline with the stored profile");
+            tokenUnchecked = true;
+            OnlineTester.MarkUnreachable();
+            ContinueSignedIn();
+            return;
+        }
         UserData.LogOut();
         loadingScreen?.Show(false);
         GotoScreen(ScreenID.Account);
+    }
+
+    void ContinueSignedIn()
+    {
+        UserData.Load();
+        UserData.Save();
+        loadingScreen?.Show(false);
+        if (UserData.selectedCharacter != 0)
+        {
+            DataExchange2.switchCharacter?.Invoke(UserData.selectedCharacter);
+            GotoScreen(ScreenID.MainMenu);
+        }
+        else
+            GotoScreen(ScreenID.CharSelection);
     }
 
     IEnumerator RetryTokenCheck()

@@ -57,6 +57,7 @@ public sealed partial class UISystem : Component
         repeatCount = 1;
         maxRepeatCount = 3;
         instance = this;
+        OnlineTester.AddCallback(OnOnlineChanged);
         activeScreen = null;
         actualScreen = ScreenID.undef;
         ServerErrorDisplay.show = ShowError;
@@ -117,6 +118,7 @@ public sealed partial class UISystem : Component
 
     protected override void OnDestroy()
     {
+        OnlineTester.RemoveCallback(OnOnlineChanged);
         if (instance == this)
         {
             instance = null;
@@ -213,5 +215,7 @@ public sealed partial class UISystem : Component
         popupList = null;
         showSectionStar = false;
         ServerErrorDisplay.show = null;
+        tokenUnchecked = false;
+        recheckRunning = false;
     }
 }

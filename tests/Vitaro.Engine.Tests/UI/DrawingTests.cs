@@ -133,6 +133,15 @@ public sealed class DrawingTests : UITest
         img.sprite = Sprite.Ring(10);
         host.Step();
         Assert.InRange(Area(Frame()), MathF.PI * (100 * 100 - 90 * 90) * 0.97f, MathF.PI * (100 * 100 - 90 * 90) * 1.01f);
+
+        // A frame is the band between the rounded edge and the rounded edge 10 further in.
+        img.sprite = Sprite.Frame(10);
+        host.Step();
+        Assert.InRange(Area(Frame()), 200 * 200 - 180 * 180 - 0.5f, 200 * 200 - 180 * 180 + 0.5f);
+        img.sprite = Sprite.Frame(10, 20);
+        host.Step();
+        float band = 200 * 200 - (4 - MathF.PI) * 400 - (180 * 180 - (4 - MathF.PI) * 100);
+        Assert.InRange(Area(Frame()), band - 20, band + 5);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Input;
+using Vitaro.Tests.Support;
 
 namespace Vitaro.Tests.App;
 
@@ -22,7 +23,8 @@ public class OfflineToggleTests : IDisposable
     {
         OnlineTester.ResetForTests();
         Platform.ReachabilityService = new DesktopReachability(new Uri("http://127.0.0.1:5080/vitaro/"));
-        OnlineTester.probeAddress = "";
+        using var probe = new ProbeEndpoint();
+        OnlineTester.probeAddress = probe.address;
         var ui = host.UI();
         host.Boot("test", () =>
         {
@@ -30,9 +32,7 @@ public class OfflineToggleTests : IDisposable
             go.AddComponent<OnlineTester>();
             go.AddComponent<OfflineToggle>();
         });
-        host.Step(2);
-        Assert.True(OnlineTester.online);
-        Assert.Equal("Vitaro", Application.windowTitle);
+        Assert.True(host.StepUntil(() => probe.hits == 1 && OnlineTester.online && Application.windowTitle == "Vitaro", maxFrames: 100_000));
 
         ui.Key(Key.F9);
         host.Step(2);
@@ -40,9 +40,9 @@ public class OfflineToggleTests : IDisposable
         Assert.Equal("Vitaro (offline)", Application.windowTitle);
 
         ui.Key(Key.F9);
-        // The failed probe (no probe address here) answers false until the next frame's check.
-        host.Step(3);
-        Assert.True(OnlineTester.online);
+        // Back on: a probe runs again and its answer counts.
+        Assert.True(host.StepUntil(() => probe.hits == 2 && OnlineTester.online, maxFrames: 100_000));
+        host.Step();
         Assert.Equal("Vitaro", Application.windowTitle);
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Vitaro.Engine;
 using Vitaro.Engine.Headless;
+using Vitaro.Tests.Support;
 
 namespace Vitaro.Tests.App;
 
@@ -14,48 +15,6 @@ public class OnlineTesterTests : IDisposable
         public NetworkReachability Reachability => value;
     }
 
-    /// <summary>A loopback HTTP endpoint answering every GET with a fixed status, counting the probes.</summary>
-    sealed class ProbeEndpoint : IDisposable
-    {
-        readonly HttpListener listener = new();
-        public int status = 200;
-        public int hits;
-        public string address { get; }
-
-        public ProbeEndpoint()
-        {
-            var port = FreePort();
-            address = $"http://127.0.0.1:{port}/health/";
-            listener.Prefixes.Add(address);
-            listener.Start();
-            _ = Serve();
-        }
-
-        async Task Serve()
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext ctx;
-                try { ctx = await listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                Interlocked.Increment(ref hits);
-                ctx.Response.StatusCode = status;
-                ctx.Response.Close();
-            }
-        }
-
-        static int FreePort()
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            var port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            return port;
-        }
-
-        public void Dispose() => listener.Close();
-    }
-
     readonly HeadlessHost host = new();
     readonly FakeReachability reach = new();
     readonly ProbeEndpoint endpoint = new();
@@ -63,6 +22,7 @@ public class OnlineTesterTests : IDisposable
 
     public OnlineTesterTests()
     {
+        OnlineTester.reprobeSeconds = 1;
         OnlineTester.ResetForTests();
         Platform.ReachabilityService = reach;
         OnlineTester.probeAddress = endpoint.address;
@@ -73,6 +33,7 @@ public class OnlineTesterTests : IDisposable
         host.Dispose();
         endpoint.Dispose();
         OnlineTester.ResetForTests();
+        OnlineTester.reprobeSeconds = 10;
         Platform.Reset();
     }
 
@@ -111,14 +72,47 @@ public class OnlineTesterTests : IDisposable
     }
 
     [Fact]
-    public void FailedProbeTellsFalseButTheNextFrameFollowsReachability()
+    public void AFailedProbeHoldsUntilTheNextProbeWhichComesAfterThePause()
     {
         endpoint.status = 503;
         Boot();
         Assert.True(WaitForTold(2));
         Assert.Equal(new[] { true, false }, told);
+        // Reachability has not changed: the probe's answer still counts.
+        host.Step(15);
+        Assert.False(OnlineTester.online);
+        Assert.Equal(1, endpoint.hits);
+
+        // The server is back; the next probe, a pause later, finds it.
+        endpoint.status = 200;
+        Assert.True(StepUntilReal(() => OnlineTester.online));
+        Assert.Equal(2, endpoint.hits);
+        Assert.Equal(new[] { true, false, true }, told);
+    }
+
+    [Fact]
+    public void ARequestWithoutAnAnswerMakesTheProbeLookAgain()
+    {
+        Boot();
+        Assert.True(WaitForTold(2));
+        endpoint.status = 503;
+        OnlineTester.ReportNoAnswer();
+        Assert.True(StepUntilReal(() => !OnlineTester.online));
+        Assert.Equal(2, endpoint.hits);
+    }
+
+    [Fact]
+    public void MarkedUnreachableIsOfflineAtOnceAndOnlineAgainWhenAProbeAnswers()
+    {
+        Boot();
+        Assert.True(WaitForTold(2));
+        OnlineTester.MarkUnreachable();
+        Assert.False(OnlineTester.online);
+        Assert.Equal(new[] { true, true, false }, told);
         host.Step();
-        Assert.True(OnlineTester.online);
+        Assert.False(OnlineTester.online);
+        Assert.True(StepUntilReal(() => OnlineTester.online));
+        Assert.Equal(2, endpoint.hits);
     }
 
     [Fact]

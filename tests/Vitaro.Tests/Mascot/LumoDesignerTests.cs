@@ -160,4 +160,51 @@ public class LumoDesignerTests
         // Lumoa: slippers 15 and badge 20, not trousers 25.
         Assert.Equal(2, LumoDesigner.GetBuyableItems());
     }
+
+    [Fact]
+    public void The_shipped_catalogue_dresses_every_category_of_both_characters()
+    {
+        var items = WardrobeCatalogue.Load();
+        foreach (var character in new[] { CharType.Lumo, CharType.Lumoa })
+            foreach (var type in Enum.GetValues<Wardrobe.ClothingType>().Where(t => t != Wardrobe.ClothingType.All))
+            {
+                var of = items.Where(d => d.targetChar == character && d.type == type).ToList();
+                var bare = Assert.Single(of, d => d.isDefault);
+                Assert.Equal(("", 0, true), (bare.targetName, bare.price, bare.isBought));
+                var forSale = of.Where(d => !d.isDefault).ToList();
+                Assert.True(forSale.Count >= 4, $"{character} {type}: {forSale.Count} items");
+                Assert.All(forSale, d =>
+                {
+                    Assert.InRange(d.price, 10, 300);
+                    Assert.NotNull(ClothingArt.Find(type, d.targetName));
+                    Assert.NotEmpty(d.mat);
+                });
+            }
+        Assert.Equal(10, items.Where(d => !d.isDefault).Min(d => d.price));
+        Assert.Equal(300, items.Max(d => d.price));
+    }
+
+    [Fact]
+    public void Catalogue_rows_that_make_no_usable_item_are_skipped()
+    {
+        const string json = """
+            {"data": [
+              {"name": "ok", "character": "Lumo", "type": "Headwear", "target": "cap", "price": 20, "colors": ["#FFFFFF", "#0F7C7B80"]},
+              {"name": "ok", "character": "Lumoa", "type": "Headwear", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "a|b", "character": "Lumo", "type": "Headwear", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "c,d", "character": "Lumo", "type": "Headwear", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "nobody", "character": "None", "type": "Headwear", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "filter", "character": "Lumo", "type": "All", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "hatband", "character": "Lumo", "type": "Hats", "target": "cap", "price": 20, "colors": ["#FFFFFF"]},
+              {"name": "grey", "character": "Lumo", "type": "Scarf", "target": "scarf", "price": 20, "colors": ["grey"]},
+              {"name": "plain", "character": "Lumo", "type": "Scarf", "target": "scarf", "price": 20, "colors": []}
+            ]}
+            """;
+        var items = WardrobeCatalogue.Parse(System.Text.Encoding.UTF8.GetBytes(json));
+        var ok = Assert.Single(items);
+        Assert.Equal(("ok", CharType.Lumo, 2), (ok.name, ok.targetChar, ok.mat.Count));
+        Assert.Equal(0.5f, ok.mat[1].color.a, 2);
+        Assert.Empty(WardrobeCatalogue.Parse(System.Text.Encoding.UTF8.GetBytes("not json")));
+        Assert.Empty(WardrobeCatalogue.Parse(null));
+    }
 }

@@ -221,19 +221,27 @@ public sealed class AccountTests : IDisposable
         Assert.True(UserData.loggedIn);
     }
 
-    [Fact]
-    public void CheckToken_200_with_an_empty_body_logs_out()
+    [Theory]
+    // Answers that do not say "token not valid": the user stays signed in and may try again.
+    [InlineData(200, "")]
+    [InlineData(200, "bm90IGpzb24=")]
+    [InlineData(200, "%%% no base64 %%%")]
+    [InlineData(200, "eyJpZCI6")]
+    [InlineData(500, "")]
+    [InlineData(503, "")]
+    public void CheckToken_answers_that_are_no_verdict_keep_the_user_signed_in(int status, string body)
     {
         env.SignIn();
-        env.Server.respond = _ => Reply.Status(200);
+        env.Server.respond = _ => new Reply { status = status, body = System.Text.Encoding.ASCII.GetBytes(body) };
         var got = new List<(bool, bool)>();
 
         DataExchange2.CheckToken((d, a) => got.Add((d, a)));
         env.Until(() => got.Count > 0);
 
         Assert.Equal([(false, true)], got);
-        Assert.False(UserData.loggedIn);
-        Assert.Equal("", UserData.authToken);
+        Assert.True(UserData.loggedIn);
+        Assert.Equal("tok-1", UserData.authToken);
+        Assert.False(DataExchange2.tokenCheckUnanswered);
     }
 
     [Fact]

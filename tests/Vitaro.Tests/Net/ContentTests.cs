@@ -47,6 +47,23 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    public void An_upload_started_by_the_receiver_of_the_last_one_gets_its_own_answer()
+    {
+        env.SignIn();
+        var got = new List<string>();
+
+        Upload((e, _) =>
+        {
+            got.Add("first " + e);
+            Upload((e2, _) => got.Add("second " + e2));
+        });
+        env.Until(() => got.Count == 2, "both answers");
+
+        Assert.Equal(["first noError", "second noError"], got);
+        Assert.Equal(2, env.Server.Count);
+    }
+
+    [Fact]
     public void A_failed_upload_marks_the_profile_as_changed()
     {
         env.SignIn();

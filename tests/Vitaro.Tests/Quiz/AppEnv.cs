@@ -38,6 +38,8 @@ public sealed class AppEnv : IDisposable
         StorageHandler.downloader = null;
         Glossar.ResetState();
         UserData.Restore();
+        // A test that went offline leaves the monitor's answer behind; start online.
+        OnlineTester.ResetForTests();
         previousReachability = Platform.ReachabilityService;
         Platform.ReachabilityService = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
     }

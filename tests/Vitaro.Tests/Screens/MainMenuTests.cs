@@ -213,6 +213,33 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(2, QuizData.selectedSection);
     }
 
+    [Fact]
+    public void Offline_a_tile_that_needs_a_download_says_so_at_once_and_a_stored_one_still_plays()
+    {
+        var stored = MenuEnv.Section(1);
+        env.Catalogue([stored], onServer: [MenuEnv.Section(2)]);
+        // The stored section has a newer file on the server: offline it plays the stored copy.
+        QuizData.GetSectionDataByID(1)!.needsUpdate = true;
+        env.Open();
+        var error = env.Ui.Popup<ErrorPopup>();
+        Vitaro.OnlineTester.ResetForTests();
+        Platform.ReachabilityService = new Vitaro.Tests.Quiz.FixedReachability(NetworkReachability.NotReachable);
+        new GameObject("online").AddComponent<Vitaro.OnlineTester>();
+
+        env.Tile(2).OnClick();
+        Assert.True(error.show);
+        Assert.Equal(LocaManager.GetString("ERROR_OFFLINE"), error.popupText!.text);
+        Assert.False(env.Question.isShown);
+        Assert.Equal(SectionButtonState.notDownloaded, env.Tile(2).sectionState);
+        Assert.Empty(env.Server.fileRequests);
+        error.Hide(true);
+        env.Ui.Settle(30);
+
+        env.Tile(1).OnClick();
+        Assert.False(env.Question.isShown);
+        Assert.Equal(ScreenID.Section, UISystem.actualScreen);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData("not a date", true)]

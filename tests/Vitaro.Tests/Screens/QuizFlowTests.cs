@@ -50,77 +50,20 @@ public sealed class QuizFlowTests : IAsyncLifetime
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
+    AppDriver Driver => new(ui);
+
     void Until(Func<bool> condition, string what) => Net.Until(condition, what);
 
     /// <summary>A new account with a chosen character, the terms accepted: the app starts on the main menu.</summary>
     void SignUpAndStart()
     {
-        var created = new List<ServerError>();
-        DataExchange2.SetAccountData(ServerAction.createAccount, -1, "lena", "Lena", "Berger", Digests.Sha256Base64("geheim-123"),
-            "lena@example.org", "10115", "Berlin", 0, "10117", "Klinik Mitte", false, 0, 1, (_, e, _, _) => created.Add(e));
-        Until(() => created.Count > 0, "the new account");
-        Assert.Equal([ServerError.noError], created);
-        Prefs.SetString(EulaPopup.key, Platform.AppVersion);
-        Prefs.SetString("checkQualifikation_lena",
-            WallClock.Now.ToString(MainMenu.qualificationDateFormat, System.Globalization.CultureInfo.InvariantCulture));
-        ui.Build(QuizScreenEnv.AppScreens());
-        Until(() => UISystem.actualScreen == ScreenID.MainMenu, "the main menu");
-        Until(() => QuizData.GetSectionCount() >= 10, "the section list");
-        ui.Settle();
+        Driver.CreateAccount("lena");
+        Driver.Start();
     }
 
-    GameObject Find(string name) => HeadlessUI.Find(name) ?? throw new InvalidOperationException(name + " not shown");
+    void OpenSection(int id) => Driver.OpenSection(id);
 
-    /// <summary>Taps the tile; a section not on the device is downloaded after the question. Ends on the section screen.</summary>
-    void OpenSection(int id)
-    {
-        string tile = "section_" + id;
-        Until(() => HeadlessUI.Find(tile) != null, tile);
-        var button = Find(tile).GetComponent<SectionButton>()!;
-        if (!QuizData.GetSectionDataByID(id)!.downloaded)
-        {
-            Input.Tap(Find(tile));
-            ui.Settle(10);
-            Input.Tap(Find("yes"));
-            Until(() => QuizData.GetSectionDataByID(id)!.downloaded && button.sectionState != SectionButtonState.loading, "the download");
-            ui.Settle(20);
-        }
-        Input.Tap(Find(tile));
-        Until(() => UISystem.actualScreen == ScreenID.Section, "the section screen");
-        ui.Settle();
-    }
-
-    /// <summary>Picks the subsection row, answers all three questions right (tap to select, tap to confirm) and leaves the result.</summary>
-    (int numRight, int diamonds, int days, string verdict) PlayRun(int subsection)
-    {
-        // The star of a previous run lies over the rows until it has flown out.
-        var star = ((SectionScreen)UISystem.GetScreen(ScreenID.Section)!).starSection!;
-        Until(() => !star.gameObject.activeSelf, "the star of the last run");
-        Input.Tap(Find(subsection.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        Until(() => UISystem.actualScreen == ScreenID.Question, "the question screen");
-        ui.Settle();
-        var screen = (QuestionScreen)UISystem.GetScreen(ScreenID.Question)!;
-        for (int q = 0; q < 3; q++)
-        {
-            Assert.Equal($"{q + 1}/3", screen.counterText!.text);
-            int right = screen.activeQuestion!.answerList.ToList().FindIndex(a => a.isCorrect);
-            var field = screen.answerButtons[right]!.gameObject;
-            Input.Tap(field);
-            Assert.Equal(right, screen.selected);
-            Input.Tap(field);
-            Assert.True(screen.answeredQuestion);
-            Input.Tap(Find("submit"));
-        }
-        Until(() => UISystem.actualScreen == ScreenID.Result, "the result screen");
-        var result = (ResultScreen)UISystem.GetScreen(ScreenID.Result)!;
-        Until(() => result.state == ResultState.done, "the counting");
-        int shownGems = result.gems.Count(g => g!.activeSelf);
-        var outcome = (QuizData.GetQuizResult()!.numRight, shownGems, int.Parse(result.txtCalender!.text), result.text!.text);
-        ui.Settle();
-        Input.Tap(Find("result"));
-        Until(() => UISystem.actualScreen == ScreenID.Section, "back on the section screen");
-        return outcome;
-    }
+    (int numRight, int diamonds, int days, string verdict) PlayRun(int subsection) => Driver.PlayRun(subsection);
 
     /// <summary>Forgets the local results and takes the server's copy of the profile, as at the next start.</summary>
     void ReadBackFromServer()
@@ -189,8 +132,9 @@ public sealed class QuizFlowTests : IAsyncLifetime
         var online = PlayRun(subs[1].subsection_id);
         Assert.Equal(3, online.numRight);
         int diamonds = UserData.diamonds;
-        // Let the upload finish before reading the profile back.
-        Net.Frames(30);
+        // Let the uploads (the one started on reconnecting, then the run's) finish before reading the profile back.
+        Until(() => !ResultStore.HasPending(UserData.id), "the uploads");
+        Net.Frames(5);
 
         ReadBackFromServer();
         var stored = UserData.GetQuizResults(sectionId).Select(r => (r.subSection, r.right)).OrderBy(r => r.subSection).ToList();

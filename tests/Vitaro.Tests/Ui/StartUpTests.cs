@@ -12,7 +12,7 @@ public class StartUpTests
     static string LoadingText() => UISystem.instance!.loadingScreen!.loadingText!.text;
 
     [Fact]
-    public void A_failing_token_check_is_tried_four_times_then_the_account_screen_opens()
+    public void A_failing_token_check_is_tried_four_times_then_the_user_goes_on_offline()
     {
         using var env = new UiEnv(withServer: true);
         Prefs.SetString(EulaPopup.key, Platform.AppVersion);
@@ -36,12 +36,16 @@ public class StartUpTests
             Assert.True(gates.TryDequeue(out var gate));
             gate.SetResult();
         }
-        env.Net.Until(() => UISystem.actualScreen == ScreenID.Account, "account screen");
+        // An outage is not a logout: the stored user goes on, offline (this one chooses a character first).
+        env.Net.Until(() => UISystem.actualScreen == ScreenID.CharSelection, "the next screen");
 
         var de = (int a, int b) => string.Format(LocaManager.GetString("LOGIN_TRY"), a, b);
         Assert.Equal([de(1, 3), de(1, 3), de(2, 3), de(3, 3)], seen);
         Assert.EndsWith("Versuch 2 von 3", seen[2]);
-        Assert.False(UserData.loggedIn);
+        Assert.True(UserData.loggedIn);
+        Assert.Equal("tok-1", UserData.authToken);
+        Assert.False(OnlineTester.online);
+        Assert.True(UISystem.tokenUnchecked);
         Assert.False(UISystem.instance!.loadingScreen!.gameObject.activeSelf);
         env.Net.Frames(90);
         Assert.Equal(4, env.Net.Server.Count);

@@ -45,6 +45,8 @@ public sealed class UiEnv : IDisposable
         }
         UISystem.ResetForTests();
         LocaManager.ResetForTests();
+        // No tutorial unless a test starts a manager: its steps would cover the screens.
+        Vitaro.Tutorial.TutorialManager.ResetForTests();
         new GameObject("loca").AddComponent<LocaManager>();
         LocaManager.SetLocale(locale);
         Assert.Equal(locale, LocaManager.GetLocale());
@@ -70,6 +72,7 @@ public sealed class UiEnv : IDisposable
 
     public void Dispose()
     {
+        Vitaro.Tutorial.TutorialManager.ResetForTests();
         UISystem.ResetForTests();
         LocaManager.ResetForTests();
         if (Net != null)

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Vitaro.Engine;
+using Vitaro.Engine.Text;
+using Vitaro.Engine.UI;
+using Vitaro.Tutorial;
+
+namespace Vitaro;
+
+/// <summary>
+/// The tutorial's overlay (above every screen and popup) and the steps of
+/// <see cref="TutorialCatalog"/> placed on the screens' elements.
+/// </summary>
+public static class TutorialLayout
+{
+    public const string rootName = "tutorial";
+    /// <summary>Width of the outline around a cut-out.</summary>
+    public const float borderWidth = 6;
+    public const float rectangleRadius = 16;
+    public static readonly Color dim = new(0.06f, 0.08f, 0.08f, 0.62f);
+    public const float buttonHeight = Style.tapTarget;
+
+    public static TutorialUI Build(RectTransform uiRoot, IEnumerable<IScreen> screens)
+    {
+        TutorialCatalog.Attach(screens);
+
+        var go = Widgets.Node(uiRoot, rootName);
+        Widgets.Stretch(go.transform);
+        var ui = go.AddComponent<TutorialUI>();
+        ui.baseTransform = go.transform;
+        var view = Widgets.Node(go.transform, "view");
+        Widgets.Stretch(view.transform);
+        ui.view = view;
+        ui.modal = view.AddComponent<Modal>();
+
+        var background = Widgets.Node(view.transform, "background").AddComponent<CutoutImage>();
+        Widgets.Stretch(background.transform);
+        background.color = dim;
+        ui.background = background;
+
+        var circle = new MaskGraphics(MaskType.Circle, Sprite.Circle("tutorialCircle"), Sprite.Ring(borderWidth, "tutorialRing"));
+        var rectangle = new MaskGraphics(MaskType.Rectangle, Sprite.RoundedRect(rectangleRadius, "tutorialRect"),
+            Sprite.Frame(borderWidth, rectangleRadius + borderWidth, "tutorialFrame"));
+        ui.masks = [circle, rectangle];
+
+        // The cut-out itself draws nothing: its shape is what the dimmed layer leaves open.
+        var mask = Widgets.Node(view.transform, "mask").AddComponent<Image>();
+        mask.sprite = circle.GetSprite();
+        mask.color = Color.clear;
+        mask.raycastTarget = false;
+        ui.mask = mask.transform;
+        ui.maskImage = mask;
+
+        // The outline lies just outside the cut-out, so the element stays fully visible.
+        var border = Widgets.Node(view.transform, "border");
+        ui.border = border.transform;
+        var outline = Widgets.Picture(border.transform, "outline", circle.GetBorder()!, Style.warning);
+        Widgets.Stretch(outline.transform, -borderWidth, -borderWidth, -borderWidth, -borderWidth);
+        ui.borderImage = outline;
+
+        BuildTextBox(ui, view.transform);
+        return ui;
+    }
+
+    static void BuildTextBox(TutorialUI ui, RectTransform parent)
+    {
+        var box = Widgets.Panel(parent, "textBorder", Style.card, Style.radiusCard);
+        var t = box.transform;
+        t.anchorMin = new Vector2(0, 0.5f);
+        t.anchorMax = new Vector2(1, 0.5f);
+        t.pivot = new Vector2(0.5f, 1);
+        t.sizeDelta = new Vector2(-2 * Style.margin, 300);
+        ui.textBorder = t;
+
+        // Padding above the text, the gap and the button row below it make up TutorialUI.sizeOffset.
+        var text = Widgets.Label(t, "textField", "", Style.body, Style.textPrimary);
+        Widgets.Stretch(text.transform, Style.cardPadding, Style.cardPadding, Style.cardPadding, TutorialUI.sizeOffset - Style.cardPadding);
+        ui.textField = text;
+
+        var skip = Widgets.TextButton(t, "tutorialSkip", "Tutorial.BUTTON_SKIP", null, TextAlignment.Left);
+        Widgets.Pin(skip.transform, new Vector2(0, 0), 340, buttonHeight, new Vector2(Style.cardPadding - 8, 12));
+        ui.skipBtn = skip;
+
+        var next = Widgets.PrimaryButton(t, "tutorialNext", "Tutorial.BUTTON_NEXT", null);
+        Widgets.Pin(next.transform, new Vector2(1, 0), 220, buttonHeight, new Vector2(-Style.cardPadding, 12));
+        ui.btn = next;
+    }
+}
