@@ -1,6 +1,8 @@
 // Bounded load benchmark of the Vitaro server on loopback: Tokendata, Overview, File and Results
 // with 64 concurrent clients, beside a bare Kestrel endpoint (the ceiling) in the same run.
 // Usage: dotnet run -c Release --project bench/Vitaro.ServerBench [-- --seconds 5 --clients 64 --connection-string CS]
+// Sign-up flood (login and overview latency before and during 64 threads creating accounts):
+//        dotnet run -c Release --project bench/Vitaro.ServerBench -- --flood [--seconds 20 --rounds 3]
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -10,11 +12,14 @@ using Vitaro.ServerBench;
 
 int seconds = 5, clients = 64;
 string? connectionString = null;
-if (args is ["--serve", ..])
+if (args is ["--serve" or "--serve-defaults", ..])
 {
     // Child mode: run the servers only, so the load generator's allocations and pauses stay out of their process.
-    return await ServeMode.RunAsync(args.Length > 1 ? args[1] : null);
+    return await ServeMode.RunAsync(args.Length > 1 ? args[1] : null, serverDefaults: args[0] == "--serve-defaults");
 }
+int rounds = 3;
+bool floodMode = args.Contains("--flood");
+args = args.Where(a => a != "--flood").ToArray();
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -22,8 +27,10 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--seconds": seconds = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 1, 60); break;
         case "--clients": clients = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 1, 512); break;
         case "--connection-string": connectionString = args[i + 1]; break;
+        case "--rounds": rounds = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 1, 20); break;
     }
 }
+if (floodMode) return await FloodRun.RunAsync(seconds, rounds, connectionString);
 
 await using var servers = await ServeMode.SpawnAsync(connectionString);
 {

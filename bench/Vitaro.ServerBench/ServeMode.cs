@@ -23,7 +23,8 @@ internal sealed class ServeMode : IAsyncDisposable
 
     public string CeilingAddress { get; }
 
-    public static async Task<ServeMode> SpawnAsync(string? connectionString)
+    /// <summary><paramref name="serverDefaults"/>: the server's own limits; otherwise loopback, where every client comes from, may create the bench's accounts.</summary>
+    public static async Task<ServeMode> SpawnAsync(string? connectionString, bool serverDefaults = false)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -34,7 +35,7 @@ internal sealed class ServeMode : IAsyncDisposable
         // Started through "dotnet X.dll" the child needs the dll; started through the apphost it does not.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             start.ArgumentList.Add(typeof(ServeMode).Assembly.Location);
-        start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add(serverDefaults ? "--serve-defaults" : "--serve");
         if (connectionString is not null) start.ArgumentList.Add(connectionString);
         var child = Process.Start(start)!;
         string? line;
@@ -45,7 +46,7 @@ internal sealed class ServeMode : IAsyncDisposable
         return new ServeMode(child, parts[1], parts[2]);
     }
 
-    public static async Task<int> RunAsync(string? connectionString)
+    public static async Task<int> RunAsync(string? connectionString, bool serverDefaults = false)
     {
         string root = Directory.CreateTempSubdirectory("vitaro-bench-").FullName;
         try
@@ -55,6 +56,7 @@ internal sealed class ServeMode : IAsyncDisposable
                 DataDirectory = Path.Combine(root, "data"),
                 ContentDirectory = BenchContent.Write(root, sections: 20),
                 ConnectionString = connectionString,
+                SignupsPerAddressPerHour = serverDefaults ? new VitaroServerOptions().SignupsPerAddressPerHour : 100_000,
             });
             await using var ceiling = await BareKestrel.StartAsync();
             Console.WriteLine($"READY {server.BaseAddress} {ceiling.Address}");

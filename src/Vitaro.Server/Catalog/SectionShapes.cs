@@ -38,10 +38,12 @@ internal static class SectionShapes
                 foreach (JsonElement sub in subs.EnumerateArray())
                 {
                     if (sub.ValueKind != JsonValueKind.Object) continue;
-                    if (sub.TryGetProperty("subsection_id", out JsonElement sid) && sid.TryGetInt32(out int subId)) subsections.Add(subId);
+                    if (sub.TryGetProperty("subsection_id", out JsonElement sid) && sid.ValueKind == JsonValueKind.Number && sid.TryGetInt32(out int subId))
+                        subsections.Add(subId);
                     if (!sub.TryGetProperty("questions", out JsonElement questions) || questions.ValueKind != JsonValueKind.Array) continue;
                     foreach (JsonElement q in questions.EnumerateArray())
-                        if (q.ValueKind == JsonValueKind.Object && q.TryGetProperty("diamonds", out JsonElement d) && d.TryGetInt32(out int value))
+                        if (q.ValueKind == JsonValueKind.Object && q.TryGetProperty("diamonds", out JsonElement d)
+                            && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out int value))
                             maxDiamonds = Math.Max(maxDiamonds, Math.Clamp(value, 0, 1000));
                 }
             }

@@ -63,6 +63,11 @@ public static class ServerCli
             await Console.Error.WriteLineAsync("Vitaro.Server: " + e.Message);
             return 3;
         }
+        catch (SettingsException e)
+        {
+            await Console.Error.WriteLineAsync("Vitaro.Server: settings: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>The longest verb whose words open the argument list; no verb at all means "serve".</summary>

@@ -27,6 +27,7 @@ internal static class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
+        options.Validate();
         var services = builder.Services;
         Directory.CreateDirectory(options.ResolvedDataDirectory);
         services.AddSingleton(options);

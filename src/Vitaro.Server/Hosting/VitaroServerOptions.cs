@@ -65,6 +65,9 @@ public sealed partial class VitaroServerOptions
     /// <summary>Posts of the password-reset page per client address per hour.</summary>
     public int ResetPagePostsPerAddressPerHour { get; set; } = 20;
 
+    /// <summary>How long a refused sign-up, reset mail or login waits before its 429 (a client that retries at once then costs little).</summary>
+    public TimeSpan RefusalDelay { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Password hashes computed at once (0: a quarter of the cores), how many may wait, and for how long.</summary>
     public int HashConcurrency { get; set; }
 

@@ -25,6 +25,8 @@ internal static class StorageFailures
                                || p.SqlState.StartsWith("XX", StringComparison.Ordinal) || p.SqlState == "25006",
         NpgsqlException n => n.InnerException is IOException or System.Net.Sockets.SocketException or TimeoutException || n.IsTransient,
         DbException => false,
+        // A request the client broke (too large, cut off) is not the storage's failure.
+        BadHttpRequestException => false,
         IOException or TimeoutException => true,
         _ => e.InnerException is not null && IsStorageFailure(e.InnerException),
     };
