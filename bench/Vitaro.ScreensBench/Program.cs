@@ -7,7 +7,8 @@ namespace Vitaro.ScreensBench;
 /// CPU time per frame of the main menu with 40 sections on the headless host (input, screen
 /// logic, layout and draw-list generation; no GPU).
 /// Run: dotnet run -c Release --project bench/Vitaro.ScreensBench -- --filter '*'
-/// Quick stopwatch figure: ... -- --quick (main menu), -- --quick-question (question screen)
+/// Quick stopwatch figure: ... -- --quick (main menu), -- --quick-question (question screen),
+/// -- --quick-friends (a friends list of 500 rows filling and scrolling)
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quick-question")
         {
             QuestionScene.Quick(1000);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--quick-friends")
+        {
+            FriendsScene.Quick(500);
             return;
         }
         if (args.Length > 0 && args[0] == "--quick")

@@ -4,7 +4,10 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Vitaro.ServerBench;
 
-/// <summary>The ceiling: Kestrel with one endpoint that answers a fixed short text, nothing else.</summary>
+/// <summary>
+/// The ceiling: Kestrel with one endpoint that answers a fixed text of the asked size (?bytes=N),
+/// nothing else, so it can be measured with the same body size as each scenario.
+/// </summary>
 internal sealed class BareKestrel(WebApplication app, string address) : IAsyncDisposable
 {
     public string Address { get; } = address;
@@ -16,7 +19,8 @@ internal sealed class BareKestrel(WebApplication app, string address) : IAsyncDi
         builder.Configuration.Sources.Clear();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
-        app.MapGet("/ping", () => "ok");
+        var bodies = new System.Collections.Concurrent.ConcurrentDictionary<int, byte[]>();
+        app.MapGet("/ping", (int? bytes) => Results.Bytes(bodies.GetOrAdd(Math.Clamp(bytes ?? 2, 1, 1 << 22), n => Enumerable.Repeat((byte)'x', n).ToArray()), "text/plain"));
         await app.StartAsync();
         string root = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BareKestrel(app, root.TrimEnd('/') + "/ping");

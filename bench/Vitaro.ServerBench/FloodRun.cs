@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Vitaro.Server.Hosting;
 
 namespace Vitaro.ServerBench;
 
@@ -10,19 +11,43 @@ namespace Vitaro.ServerBench;
 /// The sign-up flood: 64 threads creating accounts from one address (127.0.0.2) against a server
 /// with its default settings (600,000 PBKDF2 iterations, default limits), while one client on
 /// 127.0.0.1 logs in and reads the overview in turn. Prints the latency of both before and during
-/// the flood, and the ratio, per round.
+/// the flood, and the ratio, per round. The server runs in this process, as the embedded server does.
 /// </summary>
 internal static class FloodRun
 {
-    public static async Task<int> RunAsync(int seconds, int rounds, string? connectionString)
+    /// <summary>Arguments after "--flood": [--seconds N] [--rounds N] [--connection-string CS].</summary>
+    public static Task<int> RunAsync(string[] args)
+    {
+        int seconds = 20, rounds = 3;
+        string? connectionString = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--seconds": seconds = Math.Clamp(int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture), 1, 120); break;
+                case "--rounds": rounds = Math.Clamp(int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture), 1, 20); break;
+                case "--connection-string": connectionString = args[i + 1]; break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return Task.FromResult(2);
+            }
+        }
+        return RunAsync(seconds, rounds, connectionString);
+    }
+
+    private static async Task<int> RunAsync(int seconds, int rounds, string? connectionString)
     {
         Console.WriteLine($"sign-up flood: 64 threads from 127.0.0.2, {seconds} s per phase, {rounds} rounds, {Environment.ProcessorCount} cores, " +
                           (connectionString is null ? "SQLite" : "PostgreSQL") + ", server defaults");
         Console.WriteLine($"{"round",5} {"login p50 before",17} {"during",8} {"ratio",6} {"overview p50 before",20} {"during",8} {"ratio",6} {"created",8} {"429",7} {"503",5} {"other",6}");
         for (int round = 1; round <= rounds; round++)
         {
-            await using var servers = await ServeMode.SpawnAsync(connectionString, serverDefaults: true);
-            string api = servers.BaseAddress + "rest_interface.php";
+            string root = Directory.CreateTempSubdirectory("vitaro-flood-").FullName;
+            await using var server = await VitaroServerHost.StartAsync(new VitaroServerOptions
+            {
+                DataDirectory = Path.Combine(root, "data"),
+                ContentDirectory = BenchContent.Write(root, sections: 20),
+                ConnectionString = connectionString,
+            });
+            string api = server.BaseAddress + "rest_interface.php";
             using var owner = Client(IPAddress.Parse("127.0.0.1"), 4);
             using var attacker = Client(IPAddress.Parse("127.0.0.2"), 64);
             string run = Guid.NewGuid().ToString("N")[..8];
@@ -58,6 +83,7 @@ internal static class FloodRun
             var during = await MeasureAsync(owner, login, api + "/data/Overview", TimeSpan.FromSeconds(seconds));
             stop.Cancel();
             await Task.WhenAll(flood);
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
             Console.WriteLine($"{round,5} {before.Login,14:F1} ms {during.Login,8:F1} {during.Login / before.Login,6:F2} {before.Overview,17:F2} ms {during.Overview,8:F2} {during.Overview / before.Overview,6:F2} {ok,8} {limited,7} {busy,5} {other,6}");
         }
         return 0;

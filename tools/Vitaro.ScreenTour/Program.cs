@@ -8,7 +8,8 @@ namespace Vitaro.ScreenTour;
 /// <summary>
 /// Takes the quiz screens' screenshots in the real window: signs a new user up on the embedded
 /// server, then starts the app and lets <see cref="QuizTour"/> play a run while it saves PNGs.
-/// Usage: Vitaro.ScreenTour OUTDIR [--headless]
+/// With <c>--social</c> it seeds a small care team instead and lets <see cref="SocialTour"/> walk
+/// the social screen. Usage: Vitaro.ScreenTour OUTDIR [--headless] [--social]
 /// </summary>
 public static class Program
 {
@@ -16,17 +17,19 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: Vitaro.ScreenTour OUTDIR [--headless]");
+            Console.Error.WriteLine("usage: Vitaro.ScreenTour OUTDIR [--headless] [--social]");
             return 2;
         }
         QuizTour.outDir = Path.GetFullPath(args[0]);
         bool headless = args.Contains("--headless");
+        bool social = args.Contains("--social");
+        SocialTour.outDir = QuizTour.outDir;
         var data = Directory.CreateTempSubdirectory("vitaro-tour-").FullName;
         var options = AppOptions.Parse(["--data-dir", data]);
         var boot = AppBoot.StartAsync(options).GetAwaiter().GetResult();
         try
         {
-            if (!SignUp())
+            if (social ? !SocialSeed.Run(Path.Combine(data, "server")) : !SignUp())
                 return 1;
             Rng.Seed(7);
             var context = EngineContext.Current;
@@ -34,7 +37,10 @@ public static class Program
             context.Loop.BootScene(SceneLayout.firstScene);
             var tour = new GameObject("tour");
             GameObject.DontDestroyOnLoad(tour);
-            tour.AddComponent<QuizTour>().loop = context.Loop;
+            if (social)
+                tour.AddComponent<SocialTour>().loop = context.Loop;
+            else
+                tour.AddComponent<QuizTour>().loop = context.Loop;
             IFrameDriver driver = headless ? new HeadlessFrameDriver() : new RaylibFrameDriver();
             FrameCostMeter? meter = null;
             if (driver is RaylibFrameDriver window)
@@ -44,10 +50,10 @@ public static class Program
             }
             using (driver)
                 driver.Run(context.Loop, null);
-            Console.WriteLine(QuizTour.report);
+            Console.WriteLine(social ? SocialTour.report : QuizTour.report);
             if (meter != null)
                 Console.WriteLine(meter.Report());
-            return QuizTour.failed ? 1 : 0;
+            return (social ? SocialTour.failed : QuizTour.failed) ? 1 : 0;
         }
         finally
         {

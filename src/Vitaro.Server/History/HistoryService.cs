@@ -25,7 +25,7 @@ internal sealed class HistoryService(Database db, ServerClock clock)
         DateTime today = clock.LocalNow;
         return db.ReadAsync(async c =>
         {
-            // Null: everybody ("Personal"); an empty group has no history.
+            // Null: everybody ("Personal", from the running totals); an empty group has no history.
             IReadOnlyCollection<int>? members = list switch
             {
                 "Friends" => [userId, .. await SocialRepository.FriendsOfAsync(c, userId)],
@@ -36,6 +36,7 @@ internal sealed class HistoryService(Database db, ServerClock clock)
             };
             if (members is { Count: 0 }) return [];
             var weeks = ClientWeek.Back(today, Weeks).Reverse().ToList();
+            if (members is null) return await EverybodyAsync(c, userId, sectionId, weeks);
             int fromKey = ClientWeek.Key(weeks[0].Year, weeks[0].Week), toKey = ClientWeek.Key(weeks[^1].Year, weeks[^1].Week);
             // Each user's value as the weeks pass: the last one before the window, then the uploads within it.
             var current = await HistoryRepository.ValuesBeforeAsync(c, sectionId, fromKey, members);
@@ -60,5 +61,41 @@ internal sealed class HistoryService(Database db, ServerClock clock)
             answer.Reverse();
             return answer;
         }, ct);
+    }
+
+    /// <summary>
+    /// "Personal": the average over everybody comes from the running totals (the same sum and count
+    /// the per-user rows give), the user's own value from their own rows.
+    /// </summary>
+    private static async Task<List<HistoryInfo>> EverybodyAsync(System.Data.Common.DbConnection c, int userId, int sectionId, List<(int Year, int Week)> weeks)
+    {
+        int fromKey = ClientWeek.Key(weeks[0].Year, weeks[0].Week), toKey = ClientWeek.Key(weeks[^1].Year, weeks[^1].Week);
+        var totals = await HistoryTotals.UpToAsync(c, sectionId, toKey);
+        var mine = await HistoryRepository.ValuesBeforeAsync(c, sectionId, fromKey, [userId]);
+        var within = await HistoryRepository.ValuesWithinAsync(c, sectionId, fromKey, toKey, [userId]);
+        var answer = new List<HistoryInfo>();
+        long sum = 0, count = 0;
+        int nextTotal = 0, next = 0;
+        foreach (var (year, week) in weeks)
+        {
+            int key = ClientWeek.Key(year, week);
+            for (; nextTotal < totals.Count && ClientWeek.Key(totals[nextTotal].Year, totals[nextTotal].Week) <= key; nextTotal++)
+            {
+                sum += totals[nextTotal].ProgressSum;
+                count += totals[nextTotal].UserCount;
+            }
+            for (; next < within.Count && ClientWeek.Key(within[next].Year, within[next].Week) <= key; next++)
+                mine[userId] = within[next].Progress;
+            if (count == 0) continue;
+            answer.Add(new HistoryInfo
+            {
+                Progress = mine.GetValueOrDefault(userId),
+                AvgProgress = Math.Round((double)sum / count, 2),
+                Week = week.ToString(CultureInfo.InvariantCulture),
+                Year = year.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+        answer.Reverse();
+        return answer;
     }
 }

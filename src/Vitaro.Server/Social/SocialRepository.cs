@@ -60,13 +60,8 @@ internal static class SocialRepository
     public static async Task<List<int>> PlaceMembersAsync(DbConnection c, PlaceRow me)
     {
         if (me.AllowPlace == 0 || me.Facility.Length == 0 || me.Facilitypostcode.Length == 0) return [];
-        var candidates = await c.QueryAsync<PlaceRow>(
-            "SELECT id, facilitypostcode, facility, allow_place FROM users WHERE allow_place = 1 AND LOWER(facilitypostcode) = @fp",
-            new { fp = me.Facilitypostcode.ToLowerInvariant() });
-        string facility = me.Facility.ToLowerInvariant();
-        return candidates.Where(u => u.Facility.ToLowerInvariant() == facility
-                                     && u.Facilitypostcode.ToLowerInvariant() == me.Facilitypostcode.ToLowerInvariant())
-            .Select(u => u.Id).ToList();
+        return (await c.QueryAsync<int>("SELECT id FROM users WHERE place_key = @key AND allow_place = 1",
+            new { key = Storage.UserRepository.PlaceKey(me.Facilitypostcode, me.Facility) })).ToList();
     }
 
     public static async Task<List<int>> TeamMembersAsync(DbConnection c, int teamId)
@@ -79,14 +74,25 @@ internal static class SocialRepository
         => (await c.QueryAsync<int>(
             "SELECT from_id FROM friend_requests WHERE to_id = @userId ORDER BY created_ms, from_id", new { userId })).ToList();
 
-    public static async Task<List<PersonRow>> SearchByNicknameAsync(DbConnection c, int exceptId, string pattern, int limit)
-        => (await c.QueryAsync<PersonRow>("""
+    /// <summary>
+    /// Users whose nickname key holds <paramref name="key"/>, in key order. LIKE decides; an index
+    /// finds the candidates: pg_trgm serves the LIKE itself on PostgreSQL, on SQLite the FTS5 trigram
+    /// table is asked for the text as a phrase (it needs at least three characters).
+    /// </summary>
+    public static async Task<List<PersonRow>> SearchByNicknameAsync(DbConnection c, int exceptId, string key, int limit)
+    {
+        // The same text LIKE looks for, so the table's candidates hold every row LIKE accepts.
+        string text = key.ToLowerInvariant();
+        bool viaTable = c is Microsoft.Data.Sqlite.SqliteConnection && text.EnumerateRunes().Count() >= 3;
+        string candidates = viaTable ? "u.id IN (SELECT rowid FROM users_search WHERE users_search MATCH @phrase) AND " : "";
+        return (await c.QueryAsync<PersonRow>($"""
             SELECT u.id, u.nickname, u.postcode, u.city, u.selected_character, t.name AS teamname, t.city AS tcity
             FROM users u LEFT JOIN teams t ON t.id = u.team_id
-            WHERE u.nickname_key LIKE @pattern ESCAPE '\' AND u.id <> @exceptId
+            WHERE {candidates}u.nickname_key LIKE @pattern ESCAPE '\' AND u.id <> @exceptId
             ORDER BY u.nickname_key
             LIMIT @limit
-            """, new { pattern, exceptId, limit })).ToList();
+            """, new { pattern = Teams.TeamRepository.ContainsPattern(text), phrase = "\"" + text.Replace("\"", "\"\"") + "\"", exceptId, limit })).ToList();
+    }
 
     public static async Task<bool> UserExistsAsync(DbConnection c, DbTransaction tx, int userId)
         => await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM users WHERE id = @userId", new { userId }, tx) > 0;

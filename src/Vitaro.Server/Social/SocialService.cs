@@ -71,7 +71,7 @@ internal sealed class SocialService(Database db, ServerClock clock)
         return db.ReadAsync(async c =>
         {
             var friends = await SocialRepository.FriendsOfAsync(c, userId);
-            var rows = await SocialRepository.SearchByNicknameAsync(c, userId, TeamRepository.ContainsPattern(UserRepository.NameKey(name)), MaxPossibleFriends);
+            var rows = await SocialRepository.SearchByNicknameAsync(c, userId, UserRepository.NameKey(name), MaxPossibleFriends);
             // A stranger is recognised by name and city; the postcode of a home is for friends only.
             return rows.Select(r => ToInfo(r, friends.Contains(r.Id), []))
                 .Select(info => { if (!info.IsFriend) info.Postcode = ""; return info; }).ToList();

@@ -35,6 +35,8 @@ internal sealed class ResultRepository
         var (weekYear, week) = History.ClientWeek.Of(localNow);
         int quarter = (localNow.Month - 1) / 3 + 1;
         var p = new { userId, sectionId, progress, nowMs, weekYear, week, year = localNow.Year, quarter };
+        // Before the weekly row changes: the totals need the value it replaces.
+        await History.HistoryTotals.ApplyAsync(c, tx, userId, sectionId, weekYear, week, progress);
         await c.ExecuteAsync("""
             INSERT INTO progress (user_id, section_id, progress, updated_ms) VALUES (@userId, @sectionId, @progress, @nowMs)
             ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms

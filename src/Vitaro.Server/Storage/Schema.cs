@@ -166,7 +166,8 @@ internal static class Schema
             await c.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: tx);
             // A set, not a high-water mark: steps of separately developed features may be numbered apart.
             var applied = (await c.QueryAsync<int>("SELECT version FROM schema_version", transaction: tx)).ToHashSet();
-            foreach (Step step in Steps(db.Engine).Concat(Social.SocialSchema.Steps(db.Engine).Select(s => new Step(s.Version, s.Sql))))
+            foreach (Step step in Steps(db.Engine).Concat(Social.SocialSchema.Steps(db.Engine).Select(s => new Step(s.Version, s.Sql)))
+                         .Concat(QuerySchema.Steps(db.Engine).Select(s => new Step(s.Version, s.Sql, s.Code))))
             {
                 if (applied.Contains(step.Version)) continue;
                 await ExecuteScriptAsync(c, tx, step.Sql);

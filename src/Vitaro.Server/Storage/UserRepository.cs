@@ -15,6 +15,13 @@ internal sealed class UserRepository(Database db)
     /// <summary>Addresses are unique regardless of letter case.</summary>
     public static string Key(string text) => text.Trim().ToLowerInvariant();
 
+    /// <summary>
+    /// A place of work as compared: postcode and name without case, stored and indexed so the place
+    /// list finds its members directly; empty when either part is.
+    /// </summary>
+    public static string PlaceKey(string facilitypostcode, string facility)
+        => facilitypostcode.Length == 0 || facility.Length == 0 ? "" : facilitypostcode.ToLowerInvariant() + "\n" + facility.ToLowerInvariant();
+
     /// <summary>Nicknames are unique by their look-alike skeleton.</summary>
     public static string NameKey(string nickname) => Accounts.Nicknames.Key(nickname);
 
@@ -51,16 +58,17 @@ internal sealed class UserRepository(Database db)
         => c.ExecuteScalarAsync<int>("""
             INSERT INTO users (nickname, nickname_key, email, email_key, firstname, lastname, postcode, city, state,
                 country, facilitypostcode, facility, crisis_helper, stars, usergroup, knowledge_level, diamonds, mode,
-                verified, allow_place, selected_character, team_id, password_hash, created_ms, edited_ms)
+                verified, allow_place, selected_character, team_id, password_hash, created_ms, edited_ms, place_key)
             VALUES (@Nickname, @NicknameKey, @Email, @EmailKey, @Firstname, @Lastname, @Postcode, @City, @State,
                 @Country, @Facilitypostcode, @Facility, @CrisisHelper, 0, @Usergroup, @KnowledgeLevel, @Diamonds, @Mode,
-                0, 0, @SelectedCharacter, NULL, @PasswordHash, @CreatedMs, @EditedMs)
+                0, 0, @SelectedCharacter, NULL, @PasswordHash, @CreatedMs, @EditedMs, @PlaceKey)
             RETURNING id
             """, new
         {
             u.Nickname, NicknameKey = NameKey(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
             u.Postcode, u.City, u.State, u.Country, u.Facilitypostcode, u.Facility, u.CrisisHelper, u.Usergroup,
             u.KnowledgeLevel, u.Diamonds, u.Mode, u.SelectedCharacter, u.PasswordHash, u.CreatedMs, u.EditedMs,
+            PlaceKey = PlaceKey(u.Facilitypostcode, u.Facility),
         }, tx);
 
     /// <summary>Profile fields only; <paramref name="keepNameKey"/>: the name is the same (its key may be an older form).</summary>
@@ -68,7 +76,7 @@ internal sealed class UserRepository(Database db)
         => c.ExecuteAsync("""
             UPDATE users SET nickname = @Nickname, nickname_key = CASE WHEN @keepNameKey THEN nickname_key ELSE @NicknameKey END, email = @Email, email_key = @EmailKey,
                 firstname = @Firstname, lastname = @Lastname, postcode = @Postcode, city = @City, state = @State,
-                country = @Country, facilitypostcode = @Facilitypostcode, facility = @Facility,
+                country = @Country, facilitypostcode = @Facilitypostcode, facility = @Facility, place_key = @PlaceKey,
                 crisis_helper = @CrisisHelper, usergroup = @Usergroup, knowledge_level = @KnowledgeLevel,
                 diamonds = @Diamonds, mode = @Mode, verified = @Verified, selected_character = @SelectedCharacter,
                 edited_ms = @EditedMs, record_version = record_version + 1
@@ -78,6 +86,7 @@ internal sealed class UserRepository(Database db)
             u.Id, u.Nickname, keepNameKey, NicknameKey = NameKey(u.Nickname), u.Email, EmailKey = Key(u.Email), u.Firstname, u.Lastname,
             u.Postcode, u.City, u.State, u.Country, u.Facilitypostcode, u.Facility, u.CrisisHelper, u.Usergroup,
             u.KnowledgeLevel, u.Diamonds, u.Mode, u.Verified, u.SelectedCharacter, u.EditedMs,
+            PlaceKey = PlaceKey(u.Facilitypostcode, u.Facility),
         }, tx);
 
     public static Task SetPasswordAsync(DbConnection c, DbTransaction tx, int id, string passwordHash, long nowMs)

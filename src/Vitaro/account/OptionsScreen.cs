@@ -60,6 +60,8 @@ public sealed class OptionsScreen : IScreen
         _emailColor ??= email.color;
         email.text = UserData.mailFailing ? UserData.emailclear + " – " + LocaManager.GetString("OPTIONS_MAIL_FAILING") : UserData.emailclear;
         email.color = UserData.mailFailing ? Style.wrong : _emailColor.Value;
+        // The hint makes the line long: it may take the row's second line.
+        email.wordWrap = UserData.mailFailing;
     }
 
     void ShowRemindersState()

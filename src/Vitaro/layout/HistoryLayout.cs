@@ -14,7 +14,8 @@ namespace Vitaro;
 public static class HistoryLayout
 {
     public const float barHeight = 360;
-    const float barWidth = 44;
+    const float barWidth = 48;
+    const float barGap = 6;
     const float bandHeight = 120;
     public static readonly Color ownBar = Style.brand;
     public static readonly Color groupBar = Color.FromHex("#8A97A3");
@@ -139,7 +140,7 @@ public static class HistoryLayout
         var time = Widgets.ValueText(go.transform, "time", "", Style.caption, Style.textSecondary, true, TextAlignment.Center);
         Widgets.BottomBand(time.transform, 0, 40);
         column.time = time;
-        column.bar = [Bar(go.transform, "own", ownBar, -(barWidth / 2 + 4)), Bar(go.transform, "group", groupBar, barWidth / 2 + 4)];
+        column.bar = [Bar(go.transform, "own", ownBar, -(barWidth + barGap) / 2), Bar(go.transform, "group", groupBar, (barWidth + barGap) / 2)];
         return go;
     }
 
@@ -169,11 +170,11 @@ public static class HistoryLayout
         panel.anchorMax = new Vector2(1, 1);
         panel.pivot = new Vector2(0.5f, 1);
         panel.sizeDelta = new Vector2(0, ProgressBar.panelOffBar);
-        var label = Widgets.ValueText(panel, "progressLabel", "0%", Style.caption, ProgressBar.dark, true, TextAlignment.Center);
+        var label = Widgets.ValueText(panel, "progressLabel", "0%", Style.caption, ProgressBar.dark, false, TextAlignment.Center);
         label.transform.anchorMin = new Vector2(0.5f, 0);
         label.transform.anchorMax = new Vector2(0.5f, 0);
         label.transform.pivot = new Vector2(0.5f, 1);
-        label.transform.sizeDelta = new Vector2(64, 36);
+        label.transform.sizeDelta = new Vector2(barWidth + barGap, 36);
         label.transform.anchoredPosition = new Vector2(0, -4);
         return new ProgressBar { starPanel = panel, progressLabel = label, progress = scrollbar };
     }

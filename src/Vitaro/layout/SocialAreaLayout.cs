@@ -240,8 +240,9 @@ public static class SocialAreaLayout
         list.teamInfo.SetActive(false);
 
         // Search mode: the explanation for users without a team, and the search field.
-        var description = Card(panel, "description", 168);
+        var description = Card(panel, "description", 200);
         var text = Widgets.Label(description.content, "text", "TEAM_NO_TEAM", Style.small, Style.textPrimary);
+        text.lineSpacing = Style.lineHeight;
         Widgets.Stretch(text.transform);
         list.description = description.root.parent!.gameObject;
         list.description.SetActive(false);

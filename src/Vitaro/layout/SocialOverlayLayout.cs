@@ -102,11 +102,12 @@ public static class SocialOverlayLayout
         overlay.socialArea = area;
 
         var card = Widgets.MakeCard(dim.transform, "dialog");
-        Widgets.TopBand(card.root, Style.margin * 2, 640, Style.margin, Style.margin);
+        Widgets.TopBand(card.root, Style.margin * 2, 600, Style.margin, Style.margin);
         var column = Widgets.Column(card.content, "column", Style.gap);
-        var icon = Widgets.Picture(column.transform, "icon", SocialIcons.team, Style.brand);
-        icon.preserveAspect = true;
-        Widgets.Height(icon, 72);
+        var iconRow = Widgets.Node(column.transform, "iconRow");
+        Widgets.Height(iconRow.transform, 72);
+        var icon = Widgets.Picture(iconRow.transform, "icon", SocialIcons.team, Style.brand);
+        Widgets.Centered(icon.transform, 72, 72);
         var title = Widgets.PlainText(column.transform, "title", "", Style.header, Style.textPrimary, true, TextAlignment.Center);
         Widgets.Height(title, 48);
         overlay.title = title;

@@ -22,7 +22,8 @@ public static class SocialRowLayout
 
     public static readonly Sprite regularBorder = Sprite.RoundedRect(Style.radiusCard, "row-border");
     public static readonly Sprite specialBorder = Sprite.RoundedRect(Style.radiusCard, "row-border-own");
-    static readonly Sprite defaultFace = MascotExpressions.For(CharType.Lumo)[0]!;
+    /// <summary>The face of a row that shows no progress (search results): a calm one, not the grumpy "no progress" face.</summary>
+    static readonly Sprite defaultFace = MascotExpressions.For(CharType.Lumo)[1]!;
 
     /// <summary>A user or team row; every optional part starts hidden, the show paths switch on what they use.</summary>
     public static GameObject Row()
@@ -39,6 +40,10 @@ public static class SocialRowLayout
         var button = border.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.interactable = false;
+        // Only team rows are clickable; the others must not look disabled.
+        var colors = button.colors;
+        colors.disabledColor = Color.white;
+        button.colors = colors;
         var row = border.gameObject.AddComponent<SocialElement>();
         row.border = border;
         row.regularBorder = regularBorder;
@@ -80,6 +85,11 @@ public static class SocialRowLayout
         var userParent = Widgets.Node(r, "userParent");
         userParent.SetActive(false);
         row.userParent = userParent;
+
+        var teamFace = border.gameObject.AddComponent<TeamRowFace>();
+        teamFace.row = row;
+        teamFace.face = lumo;
+        teamFace.userFace = defaultFace;
 
         var stars = Stars(r);
         row.startsParent = stars.gameObject;
@@ -189,7 +199,7 @@ public static class SocialRowLayout
         row.nameLabel = name;
         row.plzLabel = plz;
         row.placeLabel = city;
-        row.reject = SmallButton(card.transform, "reject", "FRIEND_REJECT", Style.brandLight, Style.brand, 152 + Style.gap + Style.cardPadding - 8);
+        row.reject = SmallButton(card.transform, "reject", "FRIEND_REJECT", Style.brandLight, Style.brand, 160 + Style.gap + Style.cardPadding - 8);
         row.accept = SmallButton(card.transform, "accept", "FRIEND_ACCEPT", Style.brand, Style.textOnColor, Style.cardPadding - 8);
         return card.gameObject;
     }
@@ -197,7 +207,7 @@ public static class SocialRowLayout
     static Button SmallButton(RectTransform parent, string name, string locaId, Color fill, Color ink, float right)
     {
         var face = Widgets.Panel(parent, name, fill, Style.radiusButton);
-        Widgets.Pin(face.transform, new Vector2(1, 0.5f), 152, 72, new Vector2(-right, 0));
+        Widgets.Pin(face.transform, new Vector2(1, 0.5f), 160, 72, new Vector2(-right, 0));
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         var label = Widgets.Label(face.transform, "label", locaId, Style.small, ink, true, TextAlignment.Center);
@@ -220,5 +230,24 @@ public sealed class BorderTint : Component
             return;
         last = image.sprite;
         image.color = last == SocialRowLayout.specialBorder ? Style.brand : Style.divider;
+    }
+}
+
+/// <summary>A team row shows the team sign where a user row shows the mascot's face.</summary>
+public sealed class TeamRowFace : Component
+{
+    public SocialElement? row;
+    public Image? face;
+    public Sprite? userFace;
+
+    protected override void LateUpdate()
+    {
+        if (row?.teamName == null || face == null)
+            return;
+        bool team = row.teamName.gameObject.activeSelf;
+        if (team && face.sprite != SocialIcons.team)
+            face.sprite = SocialIcons.team;
+        else if (!team && face.sprite == SocialIcons.team)
+            face.sprite = userFace;
     }
 }

@@ -109,6 +109,9 @@ public partial class Wardrobe : IScreen
 
     public void ChangeStoreCategory(ClothingType type)
     {
+        // Another category answers an open question with no.
+        if (popup != null && popup.activeSelf)
+            BackToWardrobe(false);
         var active = CharacterHandler.GetActiveChar();
         foreach (var btn in categoryBtns)
             btn.UpdateApearance(active, type);

@@ -109,6 +109,13 @@ public class WardrobeScreenTests
         Assert.False(Item("lumo_cap").isBought);
         Assert.Equal(100, UserData.localDiamonds);
         Assert.True(Screen.wardrobe!.activeSelf);
+        // Another category closes the question unanswered.
+        Tap(env, Tile("lumo_cap").btnComponent!.gameObject);
+        Tap(env, HeadlessUI.Find("category_Glasses")!);
+        Assert.False(Screen.popup!.activeSelf);
+        Assert.True(Screen.wardrobe!.activeSelf);
+        Assert.Null(Screen.tmpDesign);
+        Tap(env, HeadlessUI.Find("category_Headwear")!);
         // Escape closes the question, then leaves.
         Tap(env, Tile("lumo_cap").btnComponent!.gameObject);
         env.Ui.Host.UI().Key(Vitaro.Engine.Input.Key.Escape);

@@ -25,7 +25,6 @@ public sealed class QuizFlowTests : IAsyncLifetime
     string root = "";
     readonly IReachability previousReachability = Platform.ReachabilityService;
 
-    HeadlessUI Input => ui.Host.UI();
     NetEnv Net => ui.Net!;
 
     public async Task InitializeAsync()

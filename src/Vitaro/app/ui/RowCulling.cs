@@ -28,15 +28,22 @@ public sealed class RowCulling : Component
     {
         if (viewport == null || content == null)
             return;
+        // The viewport's span in the content's own coordinates: rows are then placed by their local
+        // position alone, without working out each row's place on the screen.
         var view = viewport.worldRect;
-        float low = view.yMin - margin, high = view.yMax + margin;
+        var own = content.worldRect;
+        var local = content.rect;
+        float scale = own.height > 0 && local.height > 0 ? own.height / local.height : 1f;
+        float low = local.yMin + (view.yMin - margin - own.yMin) / scale;
+        float high = local.yMin + (view.yMax + margin - own.yMin) / scale;
         for (int i = 0; i < content.childCount; i++)
         {
             var row = content.GetChild(i);
             if (!row.gameObject.activeSelf)
                 continue;
-            var r = row.worldRect;
-            bool inside = r.yMax >= low && r.yMin <= high;
+            var r = row.rect;
+            float y = row.localPosition.Y;
+            bool inside = y + r.yMax >= low && y + r.yMin <= high;
             bool isCulled = culled.ContainsKey(row);
             if (inside && isCulled)
                 Restore(row);

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Vitaro.ServerBench;
+
+/// <summary>One measured request kind: its clients, and the request client c sends.</summary>
+internal sealed record Scenario(string Name, int Clients, Func<int, Task<bool>> Request);
+
+/// <summary>The requests of the benchmark, each sent as the app sends it, as seeded user c.</summary>
+internal sealed class Scenarios(ServeMode servers, int clients)
+{
+    /// <summary>The group lists are measured at this many connections (and history at one as well).</summary>
+    public const int GroupClients = 16;
+
+    private readonly HttpClient _http = new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = Math.Max(clients, GroupClients),
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+        UseCookies = false,
+    }) { Timeout = TimeSpan.FromSeconds(30) };
+
+    private readonly string _api = servers.BaseAddress + "rest_interface.php";
+    private long _uploads;
+    private bool _prepared;
+
+    private static string B64(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+
+    private int Id(int c) => servers.Users[c].Id;
+
+    public IEnumerable<Scenario> All()
+    {
+        string file = _api + "/data/File/?data=" + B64("""{"file":"section_101.json","folder":"quizdata"}""");
+        string History(int c) => _api + "/history/Personal?data=" + B64($$"""{"id":"{{Id(c)}}","sectionId":"{{Seeder.HistorySection}}"}""");
+        yield return new("Tokendata", clients, c => Send(WithToken(HttpMethod.Get, _api + "/user/Tokendata/", c)));
+        yield return new("Overview", clients, c => Send(WithToken(HttpMethod.Get, _api + "/data/Overview", c)));
+        yield return new("File (section)", clients, c => Send(WithToken(HttpMethod.Get, file, c)));
+        yield return new("Results upload (80, 1 new)", clients, c => Send(WithToken(HttpMethod.Put, _api + "/user/Results", c, ResultUpload(c))));
+        yield return new("Personal history, 1 connection", 1, c => Send(WithToken(HttpMethod.Get, History(c), c)));
+        yield return new("Personal history", GroupClients, c => Send(WithToken(HttpMethod.Get, History(c), c)));
+        yield return new("Place list", GroupClients, c => Send(WithToken(HttpMethod.Get,
+            _api + "/social/Place?data=" + B64($$"""{"id":"{{Id(c)}}"}"""), c)));
+        long searches = 0;
+        yield return new("People search", GroupClients, c => Send(WithToken(HttpMethod.Get,
+            _api + "/social/People?data=" + B64($$"""{"id":{{Id(c)}},"friendName":"{{Seeder.SearchTerm((int)Interlocked.Increment(ref searches))}}"}"""), c)));
+    }
+
+    /// <summary>Once: every bench user uploads a full set of results, so the upload scenario only changes one.</summary>
+    public async Task PrepareAsync()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        for (int c = 0; c < servers.Users.Count; c++)
+            if (!await Send(WithToken(HttpMethod.Put, _api + "/user/Results", c, ResultUpload(c))))
+                throw new InvalidOperationException("setup upload failed");
+    }
+
+    /// <summary>Bytes of one answer of the scenario (as client 0).</summary>
+    public async Task<int> BodySizeAsync(Scenario s)
+    {
+        _lastBody = 0;
+        if (!await s.Request(0)) throw new InvalidOperationException($"{s.Name}: the first request failed");
+        return Math.Max(1, _lastBody);
+    }
+
+    public Task<bool> CeilingAsync(int bytes)
+        => Send(new HttpRequestMessage(HttpMethod.Get, servers.CeilingAddress + "?bytes=" + bytes.ToString(CultureInfo.InvariantCulture)));
+
+    private int _lastBody;
+
+    private string ResultUpload(int c)
+    {
+        // As after a quiz run: the device's complete set of 80 results, one subsection newer than before
+        // and its section's progress changed, so every upload really writes.
+        long n = Interlocked.Increment(ref _uploads);
+        string Stamp(long k) => new DateTime(2026, 1, 1).AddSeconds(k).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        int hot = (int)(n % 80);
+        var q = new JsonArray();
+        for (int s = 0; s < 10; s++)
+            for (int sub = 1; sub <= 8; sub++)
+                q.Add(new JsonObject { ["section"] = 101 + s, ["subsection"] = sub, ["num_right"] = 3, ["fails"] = 0, ["expire"] = "20260601000000",
+                    ["updated"] = s * 8 + sub - 1 == hot ? Stamp(1000 + n) : Stamp(s * 8 + sub) });
+        var p = new JsonArray();
+        for (int s = 0; s < 10; s++) p.Add(new JsonObject { ["sectionId"] = 101 + s, ["progress"] = s == hot / 8 ? (int)(n % 100) : 80 });
+        return new JsonObject { ["id"] = Id(c), ["diamonds"] = 100, ["stars"] = 2, ["quizdata"] = q, ["progress"] = p }.ToJsonString();
+    }
+
+    private async Task<bool> Send(HttpRequestMessage request)
+    {
+        using (request)
+        using (var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead))
+        {
+            // Read the whole body into a reused buffer: the generator should allocate as little as it can.
+            byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+            int total = 0;
+            try
+            {
+                await using Stream body = await response.Content.ReadAsStreamAsync();
+                for (int n; (n = await body.ReadAsync(buffer)) > 0;) total += n;
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+            _lastBody = total;
+            return response.StatusCode == HttpStatusCode.OK;
+        }
+    }
+
+    private HttpRequestMessage WithToken(HttpMethod method, string url, int c, string? body = null)
+    {
+        var r = new HttpRequestMessage(method, url);
+        r.Headers.TryAddWithoutValidation("Authentification", servers.Users[c].Token);
+        if (body is not null) r.Content = new StringContent(B64(body), Encoding.ASCII, "application/json");
+        return r;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Vitaro.Server.History;
+
+/// <summary>
+/// Everybody's weekly progress per section as running totals, so the "Personal" history reads a
+/// few rows per week whatever the number of users. A row holds the changes made in its week: how
+/// much the sum of the users' values changed and how many users had their first value. The sum and
+/// count as of week W are the changes of all weeks up to W. Kept in the transaction that writes the
+/// weekly row; the rows are spread over a few shards by user so concurrent uploads of one section
+/// do not all wait for the same row.
+/// </summary>
+internal static class HistoryTotals
+{
+    public const int Shards = 8;
+
+    public sealed class TotalRow
+    {
+        public int Year { get; set; }
+        public int Week { get; set; }
+        public long ProgressSum { get; set; }
+        public long UserCount { get; set; }
+    }
+
+    private sealed class Neighbour
+    {
+        public int Side { get; set; }
+        public int Year { get; set; }
+        public int Week { get; set; }
+        public int Progress { get; set; }
+    }
+
+    /// <summary>
+    /// Call before the user's weekly row of (<paramref name="year"/>, <paramref name="week"/>) is
+    /// written with <paramref name="progress"/>: the user's value from that week up to their next
+    /// later row (usually none) changes from what it was to <paramref name="progress"/>.
+    /// </summary>
+    public static async Task ApplyAsync(DbConnection c, DbTransaction tx, int userId, int sectionId, int year, int week, int progress)
+    {
+        var around = (await c.QueryAsync<Neighbour>("""
+            SELECT * FROM (SELECT 0 AS side, year, week, progress FROM progress_weekly
+                           WHERE user_id = @userId AND section_id = @sectionId AND (year < @year OR (year = @year AND week <= @week))
+                           ORDER BY year DESC, week DESC LIMIT 1) a
+            UNION ALL
+            SELECT * FROM (SELECT 1 AS side, year, week, progress FROM progress_weekly
+                           WHERE user_id = @userId AND section_id = @sectionId AND (year > @year OR (year = @year AND week > @week))
+                           ORDER BY year, week LIMIT 1) b
+            """, new { userId, sectionId, year, week }, tx)).ToList();
+        Neighbour? before = around.FirstOrDefault(r => r.Side == 0);
+        Neighbour? next = around.FirstOrDefault(r => r.Side == 1);
+        long sum = progress - (before?.Progress ?? 0);
+        long count = before is null ? 1 : 0;
+        if (sum == 0 && count == 0) return;
+        int shard = userId % Shards;
+        await AddAsync(c, tx, sectionId, year, week, shard, sum, count);
+        // From the next row on the user's value is that row's again.
+        if (next is not null) await AddAsync(c, tx, sectionId, next.Year, next.Week, shard, -sum, -count);
+    }
+
+    private static Task AddAsync(DbConnection c, DbTransaction tx, int sectionId, int year, int week, int shard, long sum, long count)
+        => c.ExecuteAsync("""
+            INSERT INTO progress_week_totals (section_id, year, week, shard, progress_sum, user_count)
+            VALUES (@sectionId, @year, @week, @shard, @sum, @count)
+            ON CONFLICT (section_id, year, week, shard) DO UPDATE SET
+                progress_sum = progress_week_totals.progress_sum + excluded.progress_sum,
+                user_count = progress_week_totals.user_count + excluded.user_count
+            """, new { sectionId, year, week, shard, sum, count }, tx);
+
+    /// <summary>The changes of every week up to <paramref name="toKey"/> (year * 100 + week), oldest first.</summary>
+    public static async Task<List<TotalRow>> UpToAsync(DbConnection c, int sectionId, int toKey)
+        => (await c.QueryAsync<TotalRow>("""
+            SELECT year, week, SUM(progress_sum) AS progress_sum, SUM(user_count) AS user_count FROM progress_week_totals
+            WHERE section_id = @sectionId AND year * 100 + week <= @toKey
+            GROUP BY year, week ORDER BY year, week
+            """, new { sectionId, toKey })).ToList();
+
+    /// <summary>Builds the totals from the weekly rows already stored (a schema step).</summary>
+    public static readonly string RebuildSql = $"""
+        INSERT INTO progress_week_totals (section_id, year, week, shard, progress_sum, user_count)
+        SELECT section_id, year, week, user_id % {Shards}, SUM(progress - COALESCE(prev, 0)), SUM(CASE WHEN prev IS NULL THEN 1 ELSE 0 END)
+        FROM (SELECT user_id, section_id, year, week, progress,
+                     LAG(progress) OVER (PARTITION BY user_id, section_id ORDER BY year, week) AS prev
+              FROM progress_weekly) t
+        GROUP BY section_id, year, week, user_id % {Shards}
+        """;
+}
