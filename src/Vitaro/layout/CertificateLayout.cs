@@ -47,7 +47,7 @@ public static class CertificateLayout
         dialog.accountBtn = Widgets.SecondaryButton(col, "accountDetails", "CERTIFICATE_ACCOUNT", null);
 
         var close = Widgets.IconButton(f.card.root, "close", Icons.close, null, Style.textSecondary);
-        close.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        (close.GetComponent<LayoutElement>() ?? close.gameObject.AddComponent<LayoutElement>()).ignoreLayout = true;
         Widgets.Pin(close.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(-4, -4));
         close.onClick.AddListener(dialog.Back);
         // The backdrop swallows clicks so the screen below does not react while the dialog is open.

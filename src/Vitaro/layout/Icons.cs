@@ -33,6 +33,9 @@ public static class Icons
     public static readonly Sprite person = Lines("icon-person", Circle(12, 8, 4), [P(4, 21), P(5, 17), P(9, 14.5f), P(15, 14.5f), P(19, 17), P(20, 21)]);
     public static readonly Sprite lockIcon = Lines("icon-lock", [P(5, 11), P(19, 11), P(19, 21), P(5, 21), P(5, 11)], [P(8, 11), P(8, 7), P(12, 3.5f), P(16, 7), P(16, 11)]);
 
+    public static readonly Sprite share = Lines("icon-share", Circle(18, 5, 2.5f, 16), Circle(6, 12, 2.5f, 16), Circle(18, 19, 2.5f, 16),
+        [P(8.2f, 10.8f), P(15.8f, 6.2f)], [P(8.2f, 13.2f), P(15.8f, 17.8f)]);
+
     public static readonly Sprite star = Sprite.Star(5, 0.45f, "icon-star");
     public static readonly Sprite medal = Sprite.Circle("icon-medal");
 

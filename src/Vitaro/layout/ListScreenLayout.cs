@@ -6,7 +6,7 @@ using Vitaro.Social;
 
 namespace Vitaro;
 
-/// <summary>The certificates screen: header, the year selector, one row per section, and the request dialog on top.</summary>
+/// <summary>The certificates screen: header, the year selector, one row per section, the personal history behind a button, and the request dialog on top.</summary>
 public static class ListScreenLayout
 {
     public const float introHeight = 72;
@@ -16,7 +16,9 @@ public static class ListScreenLayout
     {
         var screen = UiLayout.NewScreen<ListScreen>(parent, ScreenID.Certificates, LumoMode.off);
         var root = screen.transform;
-        Widgets.Header(root, "CERTIFICATES_TITLE", screen);
+        var header = Widgets.Header(root, "CERTIFICATES_TITLE", screen);
+        var share = ShareLayout.ShareButton(header.root, "Certificates");
+        Widgets.Pin(share.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-(Style.margin - 20), 0));
 
         var panel = Widgets.Node(root, "certificates");
         Widgets.Stretch(panel.transform, 0, Style.headerBarHeight, 0, 0);
@@ -55,6 +57,12 @@ public static class ListScreenLayout
         screen.historyBtn = history.gameObject;
 
         list.loadingObj = ScreenKit.LoadingOverlay(panel.transform);
+
+        // The personal history in place of the list; its back button returns to the certificates.
+        var historyArea = Widgets.Node(root, "personal");
+        Widgets.Stretch(historyArea.transform, 0, Style.headerBarHeight + Style.gap, 0, 0);
+        screen.history = HistoryLayout.Build(historyArea.transform, screen, "certificates");
+
         list.requestScreen = CertificateLayout.BuildDialog(root);
         return screen;
     }

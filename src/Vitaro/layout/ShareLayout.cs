@@ -62,16 +62,17 @@ public static class ShareLayout
         var badges = Widgets.Node(root, "badges");
         Widgets.Pin(badges.transform, new Vector2(0, 0), 400, 120, new Vector2(64, 260));
         var row = badges.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 24;
+        row.spacing = 20;
+        row.childAlignment = TextAnchor.MiddleLeft;
         row.childControlWidth = row.childControlHeight = true;
-        row.childForceExpandWidth = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
         foreach (var (icon, color) in new[] { (Icons.medal, Style.gold), (Icons.star, Style.silver), (MenuIcons.diamond, Style.brandLight) })
         {
             var disc = Widgets.Picture(badges.transform, "badge", Widgets.circle, Style.card);
             var size = disc.gameObject.AddComponent<LayoutElement>();
-            size.preferredWidth = size.preferredHeight = 104;
+            size.preferredWidth = size.preferredHeight = size.minWidth = size.minHeight = 96;
             var glyph = Widgets.Picture(disc.transform, "icon", icon, color == Style.brandLight ? Style.brand : color);
-            Widgets.Centered(glyph.transform, 64, 64);
+            Widgets.Centered(glyph.transform, 60, 60);
         }
 
         var footer = Widgets.Panel(root, "footer", Style.card, 0);
@@ -127,7 +128,7 @@ public static class ShareLayout
         var feedback = Widgets.Label(col, "shareFeedback", "", Style.small, Style.right, true, TextAlignment.Center);
         feedback.text = " ";
         var close = Widgets.IconButton(f.card.root, "close", Icons.close, null, Style.textSecondary);
-        close.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        (close.GetComponent<LayoutElement>() ?? close.gameObject.AddComponent<LayoutElement>()).ignoreLayout = true;
         Widgets.Pin(close.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(-4, -4));
 
         var sheet = f.root.AddComponent<ShareSheet>();
@@ -148,7 +149,7 @@ public static class ShareLayout
     /// <summary>A share button for a screen: the share icon that sends <paramref name="shareInfo"/> as the analytics value.</summary>
     public static Button ShareButton(RectTransform parent, string shareInfo)
     {
-        var button = Widgets.IconButton(parent, "share", Icons.link, null, Style.textPrimary);
+        var button = Widgets.IconButton(parent, "share", Icons.share, null, Style.textPrimary);
         button.onClick.AddListener(() => UiLayout.FindPopup<ShareBtn>()?.Share(shareInfo));
         return button;
     }

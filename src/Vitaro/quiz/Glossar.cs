@@ -59,8 +59,10 @@ public sealed class Glossar : Component
         }
         catch (ArgumentException e)
         {
+            // Out of the store, so it is downloaded again rather than read again.
+            Log.Error("Glossar: glossary file cannot be parsed and was removed: " + e.Message);
+            StorageHandler.RemoveFile(fileName, folder);
             if (tryUpdate) UpdateGlossar();
-            Log.Error("Glossar: glossary file cannot be parsed: " + e.Message);
         }
     }
 

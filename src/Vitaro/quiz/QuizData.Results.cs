@@ -92,6 +92,7 @@ public sealed partial class QuizData
         uploading = true;
         uploadAgain = false;
         uploadStartedUtc = DateTime.UtcNow;
+        Log.Info($"QuizData: uploading {results.Count} results");
         resultSender.SendResult(user, "", UserData.diamonds, stars, progress, results,
             (error, list) => UploadDone(error, list, user, results));
     }
@@ -99,7 +100,11 @@ public sealed partial class QuizData
     static void UploadDone(ServerError error, List<QuizResultServer>? list, int user, List<SectionResults> sent)
     {
         uploading = false;
-        if (error == ServerError.noError) ResultStore.MarkSent(user, sent);
+        if (error == ServerError.noError)
+        {
+            ResultStore.MarkSent(user, sent);
+            Log.Info("QuizData: upload confirmed");
+        }
         ResultUpdated(error, list);
         if (!uploadAgain) return;
         // Asked for while this one ran (a run, a merge, another user's login): send what is there now.

@@ -135,8 +135,11 @@ public sealed partial class QuizData
         result.days = days;
         // On disk before the result screen shows: a crash or an offline restart keeps the run.
         if (UserData.loggedIn)
+        {
             ResultStore.Record(UserData.id, new QuizResultServer(selectedSection, selectedSubSection, info.failCounter,
                 info.numRight, info.expires, info.updated));
+            Log.Info($"QuizResult stored: {selectedSection}/{selectedSubSection} {QuizResultServer.FormatDate(info.updated)}");
+        }
         Log.Info("QuizResult: " + info.numRight + " right | " + info.failCounter + " fails | " + days
             + " days | " + result.diamonds + " diamonds");
         activeQuestion = -1;

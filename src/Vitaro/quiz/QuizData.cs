@@ -224,6 +224,8 @@ public sealed partial class QuizData : Component
             record.icon_hash = serverData.icon_hash;
             record.LoadIcon();
         }
+        // An icon that could not be read was dropped from the store: fetch it again.
+        else if (record.image == null) record.LoadIcon();
         change = record.CompareHash(serverData.hash);
         if (record.sortingValue != serverData.sortingValue)
         {

@@ -103,9 +103,7 @@ public sealed class StorageHandler : Component
         if (contentPath.Length == 0) return;
         Directory.CreateDirectory(Path.GetDirectoryName(contentPath)!);
         // Write beside and rename, so a crash mid-write never leaves half a catalogue.
-        string temp = contentPath + ".tmp";
-        File.WriteAllText(temp, Json.ToJson(contents), new UTF8Encoding(false));
-        File.Move(temp, contentPath, overwrite: true);
+        AtomicFile.WriteAllBytes(contentPath, new UTF8Encoding(false).GetBytes(Json.ToJson(contents)));
     }
 
     /// <summary>
@@ -140,21 +138,22 @@ public sealed class StorageHandler : Component
 
     /// <summary>Stores a downloaded text file and its hash; false when the name is refused or the write fails.</summary>
     public static bool SaveFileToStorage(string folder, string name, string data) =>
-        Store(folder, name, path => File.WriteAllText(path, data ?? "", new UTF8Encoding(false)), writeCatalogue: true);
+        Store(folder, name, new UTF8Encoding(false).GetBytes(data ?? ""), writeCatalogue: true);
 
     /// <summary>Stores downloaded image bytes in "icons"; the catalogue reaches the disk with its next write.</summary>
     public static bool SaveImageToStorage(string name, byte[] texture) =>
-        Store(imagePath, name, path => File.WriteAllBytes(path, texture ?? []), writeCatalogue: false);
+        Store(imagePath, name, texture ?? [], writeCatalogue: false);
 
-    private static bool Store(string folder, string name, Action<string> write, bool writeCatalogue)
+    // Files are replaced whole (temp file, flushed, renamed): a crash leaves the old file or the new one, never half.
+    private static bool Store(string folder, string name, byte[] bytes, bool writeCatalogue)
     {
         if (!TryGetPath(folder, name, out var path)) return false;
         try
         {
             contents.AddFolder(folder);
             bool listed = contents.HasFile(name, folder, "");
-            write(path);
-            string hash = GenerateHash(path);
+            AtomicFile.WriteAllBytes(path, bytes);
+            string hash = GenerateHash(bytes);
             if (listed) contents.UpdateFile(name, folder, hash);
             else contents.AddFile(name, folder, hash);
             if (writeCatalogue) WriteContents();
@@ -256,7 +255,12 @@ public sealed class StorageHandler : Component
         {
             texture = null;
         }
-        if (texture == null) Log.Warning("StorageHandler: stored image unreadable: " + name);
+        if (texture == null)
+        {
+            // Out of the catalogue, so the next overview fetches it again instead of trusting the hash.
+            Log.Warning("StorageHandler: stored image unreadable, removed: " + name);
+            RemoveFile(name, imagePath);
+        }
         callback?.Invoke(texture);
     }
 

@@ -50,8 +50,14 @@ public sealed class GlossarTests : IDisposable
     {
         StorageHandler.SaveFileToStorage("glossar", "glossar.json", "{\"data\":[{\"glossar_word\":");
         server.files["glossar/glossar.json"] = TwoTerms;
+        server.files.Remove("glossar/glossar.json");
         Glossar.Load();
         Assert.Contains(env.Host!.Log.Errors, e => e.Message.StartsWith("Glossar:", StringComparison.Ordinal));
+        // Out of the store even while the download fails, so the next start does not read it again.
+        Assert.False(StorageHandler.HasFileInStorage("glossar.json", "glossar", ""));
+        env.Host.Step(5);
+        server.files["glossar/glossar.json"] = TwoTerms;
+        Glossar.Load();
         Assert.True(env.Host.StepUntil(() => Glossar.GetDesc("Sturz") == "Fall", 20));
     }
 

@@ -47,6 +47,7 @@ public sealed class CertificateEnv : IDisposable
         {
             ScreenID.Certificates => ListScreenLayout.Build(parent),
             ScreenID.Section => SectionScreenLayout.Build(parent),
+            ScreenID.Profile => MenuPageLayout.BuildPage(parent, id, OptionType.Profile),
             _ => UiLayout.NewScreen<IScreen>(parent, id),
         })));
         Ui.Settle(2);

@@ -243,18 +243,85 @@ public sealed class CertificateListTests
     }
 
     [Fact]
-    public void The_back_key_returns_to_the_screen_the_list_was_opened_from()
+    public void The_profile_page_and_the_menu_open_the_list_and_back_returns_where_it_came_from()
     {
         using var env = new CertificateEnv(May);
         UISystem.GotoScreen(ScreenID.Profile);
-        env.Open(ScreenID.Profile);
+        env.Ui.Settle();
+        var page = UISystem.GetScreen(ScreenID.Profile)!;
+        var button = page.transform.GetComponentsInChildren<Vitaro.Engine.UI.Button>(true).Single(b => b.gameObject.name == "certificates");
+        Assert.True(button.gameObject.activeInHierarchy);
+        button.onClick.Invoke();
         Assert.Equal(ScreenID.Certificates, UISystem.actualScreen);
+        env.Net.Until(() => env.Requests("/history/Certificates/").Count == 1, "the certificate data");
         UISystem.GoBack();
         Assert.Equal(ScreenID.Profile, UISystem.actualScreen);
 
+        // The menu row: only for a signed-in user; back leads to the screen the menu was opened on.
         env.Ui.Settle();
-        env.Open();
+        var menu = BurgerMenu.instance!;
+        menu.Open();
+        env.Ui.Settle(10);
+        var row = menu.transform.Find("panel/items/content/Certificates")!.gameObject;
+        Assert.True(row.activeSelf);
+        row.GetComponent<Vitaro.Engine.UI.Button>()!.onClick.Invoke();
+        Assert.Equal(ScreenID.Certificates, UISystem.actualScreen);
+        env.Ui.Settle();
         env.Screen.OnClick("back");
-        Assert.Equal(ScreenID.MainMenu, UISystem.actualScreen);
+        Assert.Equal(ScreenID.Profile, UISystem.actualScreen);
+
+        UserData.LogOut();
+        menu.Open();
+        env.Ui.Settle(10);
+        Assert.False(row.activeSelf);
+        Assert.False(button.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_personal_history_replaces_the_list_and_its_button_returns_to_the_certificates()
+    {
+        using var env = new CertificateEnv(May);
+        var list = env.Open();
+        var screen = env.Screen;
+        Assert.True(screen.historyBtn!.activeSelf);
+
+        screen.OnClick("history");
+        Assert.False(list.gameObject.activeSelf);
+        var history = Assert.IsType<HistoryList>(screen.history);
+        Assert.True(history.gameObject.activeInHierarchy);
+        env.Net.Until(() => env.Requests("/history/Personal/").Count == 1, "the personal history");
+        Assert.Equal(ListMode.Certificates, history.currMode);
+        Assert.Equal(LocaManager.GetString("SHOW_CERT"), history.backBtnLabel!.text);
+        Assert.Equal([1, 2, 3], history.sectionIDs);
+
+        int loads = env.Requests("/history/Certificates/").Count;
+        history.transform.Find("certificates")!.GetComponent<Vitaro.Engine.UI.Button>()!.onClick.Invoke();
+        Assert.False(history.gameObject.activeSelf);
+        Assert.True(list.gameObject.activeSelf);
+        env.Net.Until(() => env.Requests("/history/Certificates/").Count == loads + 1, "the reloaded list");
+    }
+
+    [Fact]
+    public void Leaving_a_section_after_a_run_shows_the_invitation_once_a_month()
+    {
+        using var env = new CertificateEnv(May);
+        Vitaro.Quiz.QuizData.SetSection(1);
+        UISystem.GotoScreen(ScreenID.Section);
+        var section = (SectionScreen)UISystem.GetScreen(ScreenID.Section)!;
+        var invite = env.Ui.Popup<InviteFriendsPopup>();
+        section.OnClick("back");
+        Assert.False(invite.show);
+
+        UISystem.GotoScreen(ScreenID.Section);
+        section.hasPlayedSection = true;
+        section.OnClick("back");
+        Assert.True(invite.show);
+        Assert.Equal("INVITE_FRIENDS_POPUP", invite.requestBtnTxt);
+        invite.Hide(true);
+
+        UISystem.GotoScreen(ScreenID.Section);
+        section.hasPlayedSection = true;
+        section.OnClick("back");
+        Assert.False(invite.show);
     }
 }

@@ -62,6 +62,50 @@ public sealed class StoreComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_icon_that_does_not_decode_leaves_the_store_and_the_next_overview_fetches_it_again()
+    {
+        var file = Sections.Make(6, subsections: 1);
+        file.icon = "icon_6.png";
+        file.icon_hash = "ih";
+        // Garbage bytes under a catalogue entry, as a crash or a bad disk left them.
+        StorageHandler.SaveImageToStorage("icon_6.png", [0x89, 0x50, 1, 2, 3]);
+        env.StoreSection(file);
+        server.images["sectionIcons/icon_6.png"] = TestPng.Bytes(8, 8);
+        Assert.True(QuizData.AddQuizFile(file.FileName, out var record));
+        Assert.True(env.StepUntil(() => !record!.IsIconLoading));
+        Assert.Null(record!.image);
+        Assert.False(StorageHandler.HasImageInStorage("icon_6.png", ""));
+        Assert.False(File.Exists(Path.Combine(env.DataDir, "icons", "icon_6.png")));
+        Assert.Empty(server.imageRequests);
+
+        QuizData.UpdateSections(ServerError.noError, [new SectionData { section = 6, icon = "icon_6.png", icon_hash = "ih", hash = record.hash }]);
+        Assert.True(env.StepUntil(() => record.image != null));
+        Assert.Equal(["sectionIcons/icon_6.png"], server.imageRequests);
+        Assert.True(StorageHandler.HasImageInStorage("icon_6.png", StorageHandler.GenerateHash(TestPng.Bytes(8, 8))));
+    }
+
+    [Fact]
+    public void Content_files_are_replaced_whole_owner_only_and_a_stale_temp_file_is_no_obstacle()
+    {
+        string path = Path.Combine(env.DataDir, "quizdata", "section_7.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // What a crash during an earlier write leaves beside the file.
+        File.WriteAllText(path + ".tmp", "{\"section\":7,\"na");
+
+        Assert.True(StorageHandler.SaveFileToStorage("quizdata", "section_7.json", Json.ToJson(Sections.Make(7))));
+        Assert.True(StorageHandler.SaveImageToStorage("icon_7.png", TestPng.Bytes(2, 2)));
+
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(7, Json.FromJson<SectionData>(File.ReadAllText(path)).section);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(env.DataDir, "icons", "icon_7.png")));
+        }
+        Assert.Empty(Directory.GetFiles(env.DataDir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void Downloading_a_section_stores_it_refreshes_the_record_and_fetches_its_icon()
     {
         var file = Sections.Make(5, subsections: 3);

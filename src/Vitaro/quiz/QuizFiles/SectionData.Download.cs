@@ -17,6 +17,7 @@ public sealed partial class SectionData
     public void DownloadSection()
     {
         downloadActive = true;
+        Log.Info("SectionData: downloading " + FileName);
         StorageHandler.DownloadQuizdata(FileName, DownloadDone);
     }
 
@@ -37,6 +38,7 @@ public sealed partial class SectionData
                 "DownloadSection_{0}_{1}", section, name));
         }
         downloadActive = false;
+        Log.Info("SectionData: " + FileName + (loaded ? " stored" : " not stored"));
         RaiseDownloadComplete(loaded);
     }
 

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Vitaro.Account;
+using Vitaro.Engine;
+using Vitaro.Net;
+using Vitaro.Quiz;
+using Vitaro.Server.Hosting;
+using Vitaro.Storage;
+using Vitaro.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vitaro.Tests.App;
+
+/// <summary>
+/// The real app (headless, with its embedded server) is killed with SIGKILL at random moments
+/// while a script plays runs, which upload their results, and downloads sections. Afterwards
+/// every run that reached the result screen is on the server and every stored file reads.
+/// The suite kills a few times; VITARO_KILL_RUNS=100 runs the full drill.
+/// </summary>
+public sealed partial class KillFaultTests(ITestOutputHelper output)
+{
+    const int suiteKills = 5;
+
+    [GeneratedRegex(@"QuizResult stored: (\d+)/(\d+) (\d{14})")]
+    private static partial Regex StoredLine();
+
+    sealed record Outcome(int runsStored, string phase);
+
+    [Fact]
+    public void Runs_reach_the_server_and_stored_files_read_after_kills_at_random_moments()
+    {
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("VITARO_KILL_RUNS"), out var n) && n > 0 ? n : suiteKills;
+        string data = Directory.CreateTempSubdirectory("vitaro-kill-").FullName;
+        try
+        {
+            Drill(data, kills);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    void Drill(string data, int kills)
+    {
+        var setup = AppProcess.Run(false, "--headless", "--seed", "1", "--data-dir", data, "--script", Script(data, "setup", SetupSteps()));
+        Assert.True(setup.exitCode == 0, "the account could not be set up:\n" + setup.output);
+        // The guided tour would stand in the scripts' way; it may also not show (then this step fails, harmlessly).
+        AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+            Script(data, "tour", ["wait-for burger 30", "wait 2", "tap \"" + LocaText("BUTTON_SKIP") + "\"", "wait 1", "quit"]));
+        var tiles = FirstPageSections(data);
+        Assert.True(tiles.Count > 0, "no section tile on the first page");
+
+        var random = new Random(kills * 7919);
+        // Newest stamp per subsection that reached the result screen (stored before it shows).
+        var reached = new Dictionary<(int, int), string>();
+        var phases = new Dictionary<string, int>();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < kills; i++)
+        {
+            var script = Script(data, "run" + i, RunSteps(data, tiles, i));
+            // A run takes 12 to 20 s: the kills fall into starts, downloads, runs and uploads alike.
+            double delay = 2.0 + random.NextDouble() * 20.0;
+            var lines = RunAndKill(data, script, i, TimeSpan.FromSeconds(delay));
+            foreach (var line in lines)
+            {
+                var m = StoredLine().Match(line);
+                if (!m.Success) continue;
+                var key = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                if (!reached.TryGetValue(key, out var stamp) || string.CompareOrdinal(m.Groups[3].Value, stamp) > 0)
+                    reached[key] = m.Groups[3].Value;
+            }
+            string phase = Phase(lines);
+            phases[phase] = phases.GetValueOrDefault(phase) + 1;
+        }
+        double killSeconds = watch.Elapsed.TotalSeconds;
+
+        // A clean start: the token check sends whatever is still waiting.
+        for (int attempt = 0; attempt < 3 && Pending(data) > 0; attempt++)
+            AppProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
+
+        var files = CheckStoredFiles(data);
+        var server = ServerResults(data);
+        var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
+        output.WriteLine($"kills: {kills} in {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
+        output.WriteLine($"subsections with a run on the result screen: {reached.Count}; on the server: {reached.Count - missing.Count}; stored files read: {files}; pending after the clean start: {Pending(data)}");
+
+        Assert.Empty(missing);
+        Assert.Equal(0, Pending(data));
+        // The drill must have exercised something: runs reached the result screen.
+        Assert.NotEmpty(reached);
+    }
+
+    static string Phase(List<string> lines)
+    {
+        for (int i = lines.Count - 1; i >= 0; i--)
+        {
+            string l = lines[i];
+            if (l.StartsWith("SectionData: downloading", StringComparison.Ordinal)) return "downloading";
+            if (l.StartsWith("QuizData: uploading", StringComparison.Ordinal)) return "uploading";
+            if (l.StartsWith("QuizResult stored", StringComparison.Ordinal) || l.StartsWith("QuizData: upload confirmed", StringComparison.Ordinal)
+                || l.StartsWith("SectionData: section_", StringComparison.Ordinal)) return "playing";
+        }
+        return "starting";
+    }
+
+    static string Script(string data, string name, IEnumerable<string> steps)
+    {
+        string path = Path.Combine(data, "..", Path.GetFileName(data) + "-" + name + ".txt");
+        File.WriteAllLines(path, steps);
+        return Path.GetFullPath(path);
+    }
+
+    static IEnumerable<string> SetupSteps() =>
+    [
+        "wait-for agree 20", "wait 1", "tap agree", "wait 1", "tap accept", "wait 1.5", "tap select_create", "wait 1.5",
+        "type firstname Kira", "key Tab", "type lastname Kill", "select country 4", "type postcode 10115", "type city Berlin",
+        "tap nextPage", "wait 1", "tap nextPage", "wait 1",
+        "type nickname kira_kill", "type email kira.kill@example.org", "type pw1 geheim-123", "type pw2 geheim-123", "wait 1.5",
+        "tap nextPage", "wait 1", "type facility Klinik", "type facilityPostcode 10117", "select group 1", "tap nextPage", "wait 1",
+        "tap submit", "wait-for confirm 20", "wait 1", "tap selector0", "wait 1", "tap confirm", "wait-for burger 20", "wait 1", "quit",
+    ];
+
+    static string LocaText(string id)
+    {
+        var doc = System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "assets", "xml", "loca_de.xml"));
+        return doc.Descendants(id).First().Value;
+    }
+
+    /// <summary>The German sections whose tiles the main menu shows first (their names, as on the tiles).</summary>
+    static List<string> FirstPageSections(string data)
+    {
+        var probe = AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+            Script(data, "probe", ["wait-for burger 30", "wait 2", "expect-text \"no such text on any screen\""]));
+        string line = probe.output.Split('\n').FirstOrDefault(l => l.StartsWith("script: on screen:", StringComparison.Ordinal)) ?? "";
+        var shown = Regex.Matches(line, "\"([^\"]*)\"").Select(m => m.Groups[1].Value).ToHashSet();
+        var names = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "quizdata"), "section_*.json")
+            .Select(f => Json.FromJson<QuizFiles.SectionData>(File.ReadAllText(f)))
+            .Where(s => s.language == 0)
+            .Select(s => s.name);
+        return names.Where(shown.Contains).ToList();
+    }
+
+    /// <summary>Five runs over the first page's sections, downloading those not on the device yet.</summary>
+    static IEnumerable<string> RunSteps(string data, List<string> tiles, int iteration)
+    {
+        var stored = StoredSections(data);
+        var steps = new List<string> { "wait-for burger 30", "wait 1" };
+        for (int r = 0; r < 5; r++)
+        {
+            string name = tiles[(iteration + r) % tiles.Count];
+            string tap = "tap \"" + name + "\"";
+            steps.Add(tap);
+            steps.Add("wait 1");
+            if (stored.Add(name))
+                steps.AddRange(["tap yes", "wait 3", tap, "wait 1.5"]);
+            steps.AddRange(["tap play", "wait 1.5"]);
+            for (int q = 0; q < 3; q++)
+                steps.AddRange(["tap answer0", "tap submit", "wait 1", "tap submit", "wait 1.2"]);
+            steps.AddRange(["wait 1", "key Escape", "wait 3.5", "key Escape", "wait 1.5"]);
+        }
+        steps.Add("quit");
+        return steps;
+    }
+
+    /// <summary>The names of the sections stored on the device.</summary>
+    static HashSet<string> StoredSections(string data)
+    {
+        var set = new HashSet<string>();
+        string catalogue = Path.Combine(data, "system", "contents.xml");
+        if (!File.Exists(catalogue)) return set;
+        var layout = Json.FromJson<StorageLayout>(File.ReadAllText(catalogue));
+        foreach (var f in layout.folders.Where(f => f.name == "quizdata").SelectMany(f => f.files))
+        {
+            string path = Path.Combine(data, "quizdata", f.filename);
+            if (File.Exists(path)) set.Add(Json.FromJson<QuizFiles.SectionData>(File.ReadAllText(path)).name);
+        }
+        return set;
+    }
+
+    List<string> RunAndKill(string data, string script, int seed, TimeSpan delay)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vitaro.dll"), "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                     "--data-dir", data, "--script", script })
+            psi.ArgumentList.Add(a);
+        var lines = new List<string>();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(delay))
+        {
+            p.Kill(entireProcessTree: false); // SIGKILL: no handler, no flush, no shutdown
+            p.WaitForExit();
+        }
+        p.WaitForExit();
+        lock (lines) return lines.ToList();
+    }
+
+    static int Pending(string data)
+    {
+        string dir = Path.Combine(data, ResultStore.folder);
+        if (!Directory.Exists(dir)) return 0;
+        return Directory.GetFiles(dir, "*.json")
+            .Sum(f => Json.FromJson<StoredResults>(File.ReadAllText(f)).results.Count(r => r.pending));
+    }
+
+    /// <summary>Reads every stored file: settings, catalogue, each listed file against its hash and its format, results.</summary>
+    static int CheckStoredFiles(string data)
+    {
+        int count = 0;
+        using (var settings = new FileSettingsStore(data))
+        {
+            Assert.Null(settings.CorruptCopyPath);
+            Assert.True(settings.HasKey(UserData.keyAccountData));
+        }
+        count++;
+        var layout = Json.FromJson<StorageLayout>(File.ReadAllText(Path.Combine(data, "system", "contents.xml")));
+        count++;
+        foreach (var folder in layout.folders)
+            foreach (var file in folder.files)
+            {
+                string path = Path.Combine(data, folder.name, file.filename);
+                if (!File.Exists(path)) continue; // listed but gone: the store treats it as absent
+                byte[] bytes = File.ReadAllBytes(path);
+                Assert.True(file.hash.Length == 0 || file.hash == StorageHandler.GenerateHash(bytes), $"{folder.name}/{file.filename} does not match its hash");
+                string text = Encoding.UTF8.GetString(bytes);
+                if (folder.name == "quizdata") Json.FromJson<QuizFiles.SectionData>(text);
+                else if (folder.name == "glossar") Assert.NotNull(JSONHelper.FromJson<GlossarEntry>(text));
+                else if (folder.name == StorageHandler.imagePath) Assert.True(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47]), file.filename + " is no PNG");
+                count++;
+            }
+        string results = Path.Combine(data, ResultStore.folder);
+        foreach (var f in Directory.Exists(results) ? Directory.GetFiles(results, "*.json") : [])
+        {
+            Json.FromJson<StoredResults>(File.ReadAllText(f));
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>The server's results of the drill's user, read from the embedded server's database with the stored token.</summary>
+    static Dictionary<(int, int), string> ServerResults(string data)
+    {
+        string token;
+        using (var settings = new FileSettingsStore(data))
+            token = Json.FromJson<UserDataStorage>(settings.GetString(UserData.keyAccountData)).authToken;
+        Assert.False(string.IsNullOrEmpty(token), "the drill's user is not signed in any more");
+        var host = VitaroServerHost.StartAsync(new VitaroServerOptions { DataDirectory = Path.Combine(data, "server") }).GetAwaiter().GetResult();
+        try
+        {
+            using var http = new HttpClient();
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(host.BaseAddress, DataExchange2.interfaceName + "/user/Tokendata/"));
+            request.Headers.TryAddWithoutValidation(DataExchange2.tokenHeader, token);
+            using var response = http.Send(request);
+            Assert.Equal(200, (int)response.StatusCode);
+            string body = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            var record = Json.FromJson<UserDataStorage>(Encoding.UTF8.GetString(Convert.FromBase64String(body)));
+            return (record.quizdata ?? []).ToDictionary(r => (r.section, r.subsection), r => r.updated);
+        }
+        finally
+        {
+            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+}
