@@ -38,7 +38,11 @@ public sealed class UserDataStorage
     public bool allowPlace;
     public int selectedCharacter;
     public TeamInfo? team;
-    /// <summary>The server could not deliver mail to <see cref="emailclear"/>; set by the server only.</summary>
+    /// <summary>
+    /// The server could not deliver mail to <see cref="emailclear"/>. Read from the server's record, never
+    /// written: the record the app sends keeps its members.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWriting)]
     public bool mailFailing;
 
     public UserDataStorage() { }

@@ -144,6 +144,9 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         var options = AppProcess.Screen<OptionsScreen>(ScreenID.Options);
         Assert.Equal("bert@example.org", options.email!.text);
         var plain = options.email.color;
+        // The flag comes with the server's record; the app never sends it.
+        Assert.True(Vitaro.Engine.Json.FromJson<UserDataStorage>("""{"mailFailing":true}""").mailFailing);
+        Assert.DoesNotContain("mailFailing", Vitaro.Engine.Json.ToJson(new UserDataStorage { mailFailing = true }));
 
         UserData.UpdateUser(Bert(mailFailing: true));
         options.UpdateTexts();
