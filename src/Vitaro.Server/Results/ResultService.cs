@@ -49,6 +49,7 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
             var held = (await ResultRepository.ProgressInputsAsync(c, tx, userId)).ToLookup(r => r.Section);
             var storedProgress = (await ResultRepository.StoredProgressAsync(c, tx, userId)).ToDictionary(x => x.SectionId);
             int stars = 0;
+            // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
             foreach (int sectionId in held.Select(g => g.Key).Union(storedProgress.Keys).Where(shapes.ContainsKey).Order())
             {
                 int value = ProgressRule.Progress(shapes[sectionId],
