@@ -59,7 +59,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var reached = new Dictionary<(int, int), string>();
         var phases = new Dictionary<string, int>();
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < kills; i++)
+        // A start whose script stops early (a popup it does not expect) is not a kill: go on until
+        // the kills are done, within twice as many starts.
+        int done = 0, starts = 0;
+        for (int i = 0; done < kills && i < 2 * kills; i++, starts++)
         {
             var script = Script(data, "run" + i, RunSteps(data, tiles, i));
             // Half the kills at a random moment (a run takes 12 to 20 s); the others the moment a
@@ -76,6 +79,8 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
                     reached[key] = m.Groups[3].Value;
             }
             string phase = killed ? Phase(lines) : "not killed (script ended)";
+            if (killed) done++;
+            else output.WriteLine($"start {i} ended by itself: {string.Join(" / ", lines.Where(l => l.StartsWith("script:", StringComparison.Ordinal)).Take(2))}");
             phases[phase] = phases.GetValueOrDefault(phase) + 1;
         }
         double killSeconds = watch.Elapsed.TotalSeconds;
@@ -87,9 +92,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var files = CheckStoredFiles(data);
         var server = ServerResults(data);
         var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
-        output.WriteLine($"kills: {kills} in {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
+        output.WriteLine($"kills: {done} in {starts} starts, {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
         output.WriteLine($"subsections with a run on the result screen: {reached.Count}; on the server: {reached.Count - missing.Count}; stored files read: {files}; pending after the clean start: {Pending(data)}");
 
+        Assert.Equal(kills, done);
         Assert.Empty(missing);
         Assert.Equal(0, Pending(data));
         // The drill must have exercised something: runs reached the result screen.
