@@ -30,8 +30,9 @@ internal sealed class ResultService(Database db, ServerClock clock)
                 stamps[(r.Section, r.Subsection)] = r.Updated;
             }
             var storedProgress = (await ResultRepository.StoredProgressAsync(c, tx, userId)).ToDictionary(x => x.SectionId);
-            // One entry per section; a repeated section counts with its last value.
-            foreach (var (sectionId, value) in progress.GroupBy(x => x.SectionId).Select(g => (g.Key, g.Last().Value)))
+            // One entry per section; a repeated section counts with its last value. In section order, so
+            // concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
+            foreach (var (sectionId, value) in progress.GroupBy(x => x.SectionId).OrderBy(g => g.Key).Select(g => (g.Key, g.Last().Value)))
             {
                 if (storedProgress.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
                 await ResultRepository.UpsertProgressAsync(c, tx, userId, sectionId, value, local, now);

@@ -13,8 +13,9 @@ public static class OptionsScreenLayout
         var screen = ScreenKit.Root<OptionsScreen>(parent, ScreenID.Options);
         var root = screen.transform;
         Widgets.Header(root, "OPTIONS_TITLE", screen);
-        var body = ScreenKit.Body(root);
-        var column = Widgets.Column(body, "column", Style.gap).transform;
+        // The actions outgrow a small window: the body scrolls (wheel, drag).
+        var column = Widgets.ScrollColumn(root, "column", Style.headerBarHeight, 0, Style.gap,
+            new RectOffset(Style.margin, Style.margin, Style.margin, Style.margin)).transform;
 
         var card = Widgets.MakeCard(column, "profile");
         Widgets.Height(card.root, 6 * 56 + 2 * Style.cardPadding);
