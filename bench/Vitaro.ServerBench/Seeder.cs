@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Vitaro.Server.History;
 using Vitaro.Server.Hosting;
 using Vitaro.Server.Security;
 using Vitaro.Server.Social;
@@ -58,17 +59,34 @@ internal static class Seeder
         var ids = new int[users];
         var batches = Enumerable.Range(0, (users + Batch - 1) / Batch).ToList();
         // SQLite has one writer; PostgreSQL takes several batches at once.
-        int parallel = db.Engine == DbEngine.Postgres ? 8 : 1;
-        await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (b, ct) =>
+        int parallel = db.Engine == DbEngine.Postgres ? HistoryTotals.Shards : 1;
+        var serial = new ParallelOptions { MaxDegreeOfParallelism = parallel };
+        await Parallel.ForEachAsync(batches, serial, async (b, ct) =>
             await db.WriteAsync(async (c, tx) =>
             {
                 for (int i = b * Batch; i < Math.Min(users, (b + 1) * Batch); i++)
-                    ids[i] = await SeedUserAsync(c, tx, i, teamIds[i / TeamSize], passwordHash, now, today);
+                    ids[i] = await SeedUserAsync(c, tx, i, teamIds[i / TeamSize], passwordHash, now);
                 return 0;
             }, ct));
 
+        // Results and history, one worker per totals shard: big transactions on different shards never
+        // wait for each other's rows.
+        await Parallel.ForEachAsync(Enumerable.Range(0, HistoryTotals.Shards), serial, async (shard, ct) =>
+        {
+            var mine = Enumerable.Range(0, users).Where(i => ids[i] % HistoryTotals.Shards == shard).ToList();
+            for (int from = 0; from < mine.Count; from += Batch)
+            {
+                var part = mine.Skip(from).Take(Batch).ToList();
+                await db.WriteAsync(async (c, tx) =>
+                {
+                    foreach (int i in part) await SeedHistoryAsync(c, tx, i, ids[i], now, today);
+                    return 0;
+                }, ct);
+            }
+        });
+
         // Friends in pairs (0-1, 2-3, ...), after all users exist.
-        await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (b, ct) =>
+        await Parallel.ForEachAsync(batches, serial, async (b, ct) =>
             await db.WriteAsync(async (c, tx) =>
             {
                 for (int i = b * Batch; i + 1 < Math.Min(users, (b + 1) * Batch); i += 2)
@@ -90,7 +108,7 @@ internal static class Seeder
         return bench;
     }
 
-    private static async Task<int> SeedUserAsync(DbConnection c, DbTransaction tx, int i, int teamId, string passwordHash, long now, DateTime today)
+    private static async Task<int> SeedUserAsync(DbConnection c, DbTransaction tx, int i, int teamId, string passwordHash, long now)
     {
         int place = i / PlaceSize;
         int id = await UserRepository.InsertAsync(c, tx, new UserRow
@@ -107,6 +125,11 @@ internal static class Seeder
         });
         await TeamRepository.SetTeamAsync(c, tx, id, teamId);
         if (i % 5 != 4) await SocialRepository.SetPlaceGrantAsync(c, tx, id, grant: true);
+        return id;
+    }
+
+    private static async Task SeedHistoryAsync(DbConnection c, DbTransaction tx, int i, int id, long now, DateTime today)
+    {
         for (int sub = 1; sub <= 4; sub++)
             await ResultRepository.UpsertResultAsync(c, tx, id, new ResultRow
             {
@@ -124,6 +147,5 @@ internal static class Seeder
                 int progress = Math.Min(100, 10 + (5 - k) * 15 + i % 10);
                 await ResultRepository.UpsertProgressAsync(c, tx, id, HistorySection + s, progress, at, now - daysAgo * 86_400_000L);
             }
-        return id;
     }
 }

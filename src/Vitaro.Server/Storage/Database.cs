@@ -9,14 +9,14 @@ public enum DbEngine { Sqlite, Postgres }
 
 /// <summary>
 /// Opens connections to the configured engine. SQLite is a file in the data directory (WAL,
-/// foreign keys); a PostgreSQL connection string selects Npgsql. Writes on SQLite are funnelled
-/// through one in-process gate so concurrent writers queue instead of spinning on the file lock.
+/// foreign keys); a PostgreSQL connection string selects Npgsql. Writes on SQLite go to the one
+/// kept writer connection, which commits concurrent writes together (<see cref="SqliteWriter"/>).
 /// </summary>
 public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
-    private readonly SemaphoreSlim _sqliteWriteGate = new(1, 1);
+    private readonly SqliteWriter? _writer;
     private readonly PreparedStatements? _prepared;
 
     static Database()
@@ -31,11 +31,15 @@ public sealed class Database : IAsyncDisposable
         Engine = engine;
         _connectionString = connectionString;
         _pg = pg;
-        if (engine == DbEngine.Sqlite) _prepared = new PreparedStatements(connectionString);
+        if (engine == DbEngine.Sqlite)
+        {
+            _prepared = new PreparedStatements(connectionString);
+            _writer = new SqliteWriter(connectionString);
+        }
     }
 
     /// <summary>An empty or "Data Source=" connection string means SQLite; one naming a Host (or Server) means PostgreSQL.</summary>
-    public static Database Open(string? connectionString, string dataDirectory)
+    public static Database Open(string? connectionString, string dataDirectory, bool allowNewInEmptyFile = false)
     {
         if (LooksLikePostgres(connectionString))
         {
@@ -59,12 +63,18 @@ public sealed class Database : IAsyncDisposable
         builder.DefaultTimeout = 30;
         string? dir = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
         if (dir is not null) Directory.CreateDirectory(dir);
+        if (builder.DataSource != ":memory:") StartupCheck.Sqlite(Path.GetFullPath(builder.DataSource), allowNewInEmptyFile);
         var db = new Database(DbEngine.Sqlite, builder.ToString(), null);
-        using (var c = new SqliteConnection(db._connectionString))
+        try
         {
+            using var c = new SqliteConnection(db._connectionString);
             c.Open();
             // WAL is a property of the file; set once, kept by every later connection.
             c.Execute("PRAGMA journal_mode=WAL;");
+        }
+        catch (SqliteException e)
+        {
+            throw new DatabaseRefusedException($"database file {builder.DataSource} cannot be opened for writing ({e.Message})", e);
         }
         return db;
     }
@@ -77,35 +87,48 @@ public sealed class Database : IAsyncDisposable
            && (connectionString.Contains("Host=", StringComparison.OrdinalIgnoreCase)
                || connectionString.Contains("Server=", StringComparison.OrdinalIgnoreCase));
 
-    public Task<DbConnection> OpenAsync(CancellationToken ct = default) => OpenAsync(write: false, ct);
-
-    private async Task<DbConnection> OpenAsync(bool write, CancellationToken ct)
+    /// <summary>
+    /// Run on every connection this class opens, and by the SQLite writer before each of its batches;
+    /// tests put the storage into a failing state with it (a read-only or size-capped SQLite file, a
+    /// read-only PostgreSQL session).
+    /// </summary>
+    internal string? SessionStatement
     {
-        if (_pg is not null) return await _pg.OpenConnectionAsync(ct);
-        var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync(ct);
-        // In WAL mode NORMAL is durable across application crashes; it only matters for writers.
-        if (write) await c.ExecuteAsync("PRAGMA synchronous=NORMAL;");
+        get => _sessionStatement;
+        set
+        {
+            _sessionStatement = value;
+            if (_writer is not null) _writer.SessionStatement = value;
+        }
+    }
+
+    private string? _sessionStatement;
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        DbConnection c;
+        if (_pg is not null) c = await _pg.OpenConnectionAsync(ct);
+        else
+        {
+            c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(ct);
+        }
+        if (_sessionStatement is { } statement) await c.ExecuteAsync(statement);
         return c;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction and commits it.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in a write transaction and answers once that has committed; on
+    /// SQLite the transaction may hold other callers' writes too (each undone alone when it fails).
+    /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
-        bool gated = Engine == DbEngine.Sqlite;
-        if (gated) await _sqliteWriteGate.WaitAsync(ct);
-        try
-        {
-            await using DbConnection c = await OpenAsync(write: true, ct);
-            await using DbTransaction tx = await c.BeginTransactionAsync(ct);
-            T result = await work(c, tx);
-            await tx.CommitAsync(ct);
-            return result;
-        }
-        finally
-        {
-            if (gated) _sqliteWriteGate.Release();
-        }
+        if (_writer is not null) return await _writer.WriteAsync(work, ct);
+        await using DbConnection c = await OpenAsync(ct);
+        await using DbTransaction tx = await c.BeginTransactionAsync(ct);
+        T result = await work(c, tx);
+        await tx.CommitAsync(ct);
+        return result;
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)
@@ -149,9 +172,9 @@ public sealed class Database : IAsyncDisposable
         else
         {
             _prepared?.Dispose();
+            if (_writer is not null) await _writer.DisposeAsync();
             using var c = new SqliteConnection(_connectionString);
             SqliteConnection.ClearPool(c);
         }
-        _sqliteWriteGate.Dispose();
     }
 }

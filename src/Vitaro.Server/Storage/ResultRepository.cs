@@ -34,21 +34,16 @@ internal sealed class ResultRepository
         // The history is read back in the app's week counting (Monday start, week 1 holds 1 January).
         var (weekYear, week) = History.ClientWeek.Of(localNow);
         int quarter = (localNow.Month - 1) / 3 + 1;
-        var p = new { userId, sectionId, progress, nowMs, weekYear, week, year = localNow.Year, quarter };
-        // Before the weekly row changes: the totals need the value it replaces.
-        await History.HistoryTotals.ApplyAsync(c, tx, userId, sectionId, weekYear, week, progress);
-        await c.ExecuteAsync("""
+        var p = new { userId, sectionId, progress, nowMs, weekYear, week, year = localNow.Year, quarter, shard = userId % History.HistoryTotals.Shards };
+        // One batch, one round trip: the totals first (they need the value the weekly row replaces), then the rows.
+        await c.ExecuteAsync(History.HistoryTotals.ApplySql + """
             INSERT INTO progress (user_id, section_id, progress, updated_ms) VALUES (@userId, @sectionId, @progress, @nowMs)
-            ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms
-            """, p, tx);
-        await c.ExecuteAsync("""
+            ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms;
             INSERT INTO progress_weekly (user_id, section_id, year, week, progress, max_progress)
             VALUES (@userId, @sectionId, @weekYear, @week, @progress, @progress)
             ON CONFLICT (user_id, section_id, year, week) DO UPDATE SET progress = excluded.progress,
                 max_progress = CASE WHEN excluded.progress > progress_weekly.max_progress
-                                    THEN excluded.progress ELSE progress_weekly.max_progress END
-            """, p, tx);
-        await c.ExecuteAsync("""
+                                    THEN excluded.progress ELSE progress_weekly.max_progress END;
             INSERT INTO progress_quarterly (user_id, section_id, year, quarter, progress, max_progress)
             VALUES (@userId, @sectionId, @year, @quarter, @progress, @progress)
             ON CONFLICT (user_id, section_id, year, quarter) DO UPDATE SET progress = excluded.progress,
@@ -57,16 +52,33 @@ internal sealed class ResultRepository
             """, p, tx);
     }
 
+    public sealed class ProgressInput
+    {
+        public int Section { get; set; }
+        public int Subsection { get; set; }
+        public int NumRight { get; set; }
+        public string Expire { get; set; } = "";
+    }
+
+    /// <summary>What a section's progress is computed from: every stored result of the user.</summary>
+    public static Task<IEnumerable<ProgressInput>> ProgressInputsAsync(DbConnection c, DbTransaction tx, int userId)
+        => c.QueryAsync<ProgressInput>("SELECT section, subsection, num_right, expire FROM results WHERE user_id = @userId", new { userId }, tx);
+
     /// <summary>
-    /// The diamond total only grows: a device with an older total never lowers it. Runs last in every
-    /// upload's transaction and bumps the record version for the results and progress written before it.
+    /// The diamond total only grows (a device with an older total never lowers it), and by no more than
+    /// <paramref name="allowance"/>. Runs last in every upload's transaction and bumps the record version
+    /// for the results and progress written before it.
     /// </summary>
-    public static Task SetTotalsAsync(DbConnection c, DbTransaction tx, int userId, int diamonds, int stars)
+    public static Task SetTotalsAsync(DbConnection c, DbTransaction tx, int userId, int diamonds, long allowance, int stars)
         => c.ExecuteAsync("""
-            UPDATE users SET diamonds = CASE WHEN @diamonds > diamonds THEN @diamonds ELSE diamonds END, stars = @stars,
+            UPDATE users SET
+                diamonds = CASE WHEN @diamonds <= diamonds THEN diamonds
+                                WHEN @diamonds > CAST(diamonds AS BIGINT) + @allowance THEN CAST(diamonds AS BIGINT) + @allowance
+                                ELSE @diamonds END,
+                stars = @stars,
                 record_version = record_version + 1
             WHERE id = @userId
-            """, new { userId, diamonds, stars }, tx);
+            """, new { userId, diamonds, allowance, stars }, tx);
 
     public sealed class HistoryRow
     {

@@ -37,13 +37,11 @@ public static class HistoryLayout
         Widgets.Bind(backButton, backClickId, receiver);
         var arrow = Widgets.Picture(back.transform, "icon", Icons.back, Style.brand);
         Widgets.Pin(arrow.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(Style.cardPadding, 0));
-        var label = Widgets.Label(back.transform, "label", "SHOW_LIST", Style.body, Style.brand, true);
+        // Named by the list after whose history it shows ("SHOW_LIST" or "SHOW_CERT").
+        var label = Widgets.PlainText(back.transform, "label", LocaManager.GetString("SHOW_LIST"), Style.body, Style.brand, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         label.wordWrap = false;
         Widgets.Stretch(label.transform, Style.cardPadding + 56, 0, Style.cardPadding, 0);
-        // The list names the button by whose history it shows; the fixed id would put its own text back.
-        label.GetComponent<LocaText>()?.Let(t => GameObject.Destroy(t));
-        label.text = LocaManager.GetString("SHOW_LIST");
         list.backBtnLabel = label;
 
         float top = Style.tapTarget + Style.gap;
@@ -51,29 +49,9 @@ public static class HistoryLayout
         list.personalHistory = Display(root.transform, "personalHistory", top);
         list.personalHistory.gameObject.SetActive(false);
         list.groupHistory.gameObject.SetActive(false);
-        list.loadingObj = Spinner(root.transform);
+        list.loadingObj = SocialAreaLayout.Spinner(root.transform);
         root.SetActive(false);
         return list;
-    }
-
-    static T Let<T>(this T value, Action<T> act)
-    {
-        act(value);
-        return value;
-    }
-
-    static GameObject Spinner(RectTransform parent)
-    {
-        var disc = Widgets.Panel(parent, "loading", Style.card, 48);
-        Widgets.Centered(disc.transform, 96, 96);
-        disc.raycastTarget = false;
-        var ring = Widgets.Picture(disc.transform, "ring", ScreenKit.ring, Style.brand);
-        ring.type = Image.Type.Filled;
-        ring.fillMethod = Image.FillMethod.Radial360;
-        Widgets.Centered(ring.transform, 60, 60);
-        ring.gameObject.AddComponent<LoadingIndicator>().indicator = ring;
-        disc.gameObject.SetActive(false);
-        return disc.gameObject;
     }
 
     static HistoryElement Display(RectTransform parent, string name, float top)

@@ -18,7 +18,7 @@ public static class OfflineBannerLayout
         var face = strip.AddComponent<Image>();
         face.color = Style.warning;
         face.raycastTarget = false;
-        var text = Widgets.Label(strip.transform, "offlineText", "OFFLINE_BANNER", Style.small, Style.textPrimary,
+        var text = Widgets.Label(strip.transform, "offlineText", "OFFLINE_BANNER", Style.caption, Style.textPrimary,
             bold: true, align: TextAlignment.Center);
         Widgets.Stretch(text.transform, Style.margin, 0, Style.margin, 0);
         text.verticalAlignment = TextVerticalAlignment.Middle;

@@ -256,8 +256,8 @@ public static class SocialAreaLayout
         searchRow.SetActive(false);
 
         var tools = ToolRow(panel, "tools");
-        var switchBtn = Tool(tools, "switch", "OWN_TEAM_BTN", SocialIcons.swap, null, out var switchLabel, 3);
-        switchLabel.GetComponent<LocaText>()?.Let(t => GameObject.Destroy(t));
+        // Labelled by the list with "ALL_TEAMS_BTN" or "OWN_TEAM_BTN", so no fixed text id.
+        var switchBtn = Tool(tools, "switch", "", SocialIcons.swap, null, out var switchLabel, 3);
         switchBtn.onClick.AddListener(list.SwitchMode);
         list.switchButton = switchBtn.gameObject;
         list.switchButtonLabel = switchLabel;
@@ -304,11 +304,5 @@ public static class SocialAreaLayout
         list.rowTemplate = SocialRowLayout.Row;
         list.loadingObj = Spinner(panel);
         return list;
-    }
-
-    static T Let<T>(this T value, Action<T> act)
-    {
-        act(value);
-        return value;
     }
 }

@@ -98,15 +98,8 @@ public sealed partial class MainMenu : IScreen
         switch (text)
         {
             case "friendlist":
-                if (!OnlineTester.online)
-                    UISystem.ShowError(ServerError.offline, "");
-                else if (!UserData.loggedIn)
-                    UISystem.ShowError(ServerError.noAccount, "");
-                else
-                {
-                    UISystem.GotoScreen(ScreenID.Friendlist);
+                if (Vitaro.Social.SocialScreen.Open())
                     Game.PlayButtonSound();
-                }
                 break;
             case "burger":
                 BurgerMenu.instance?.Open();

@@ -65,14 +65,7 @@ public abstract class BaseList : Component
     }
 
     /// <summary>A new row from the template under <see cref="contentList"/>.</summary>
-    protected SocialElement CreateRow()
-    {
-        var go = rowTemplate != null ? GameObject.Instantiate(rowTemplate, contentList) : new GameObject("row");
-        if (contentList != null && go.transform.parent != contentList)
-            go.transform.SetParent(contentList, false);
-        go.SetActive(true);
-        return go.GetComponent<SocialElement>() ?? go.AddComponent<SocialElement>();
-    }
+    protected SocialElement CreateRow() => RowPool.Create<SocialElement>(rowTemplate, contentList, "row");
 
     /// <summary>
     /// Shows <paramref name="data"/> in <paramref name="rows"/>: a row that exists is shown again

@@ -124,13 +124,16 @@ public sealed class CertificateList : BaseList
         requestScreen?.Show(sectionId, _year, quarter, HandleRequestFeedback);
 
     /// <summary>
-    /// After a request: a copy to the team marks the quarter released. A request without a copy
-    /// leaves the marker as it was, since the server keeps an earlier release.
+    /// After a request: a copy to the team marks the quarter released at once. A request without a
+    /// copy leaves the marker as it was, since the server keeps an earlier release. The period is
+    /// then asked for again, so the marker ends as the server has it (a team without a mail
+    /// address gets no copy, and the certificate stays unreleased).
     /// </summary>
     public void HandleRequestFeedback(int sectionId, int _year, int quarter, bool released)
     {
-        if (!released)
-            return;
-        elements.FirstOrDefault(r => r.SectionID == sectionId)?.UpdateReleaseIcon(_year, quarter, true);
+        if (released)
+            elements.FirstOrDefault(r => r.SectionID == sectionId)?.UpdateReleaseIcon(_year, quarter, true);
+        ChangeLoad(true);
+        RequestData(CertificatePeriod.GetFinalQuarter(year));
     }
 }

@@ -53,42 +53,14 @@ public sealed class EnterFriendOverlay : Component
     {
         if (_error == ServerError.noError && data != null)
         {
-            for (int i = 0; i < data.Length; i++)
-            {
-                SocialElement row;
-                if (i < listElements.Count && listElements[i] != null)
-                    row = listElements[i];
-                else
-                {
-                    row = CreateRow();
-                    if (i < listElements.Count)
-                        listElements[i] = row;
-                    else
-                        listElements.Add(row);
-                }
-                row.gameObject.SetActive(true);
-                row.ShowInfo(data[i], ListMode.SearchingFriends, SendFriendRequest);
-            }
-            for (int i = listElements.Count - 1; i >= data.Length; i--)
-            {
-                if (listElements[i] != null)
-                    GameObject.Destroy(listElements[i].gameObject);
-                listElements.RemoveAt(i);
-            }
+            RowPool.Fill(listElements, data, () => RowPool.Create<SocialElement>(rowTemplate, contentList, "result"),
+                (row, info) => row.ShowInfo(info, ListMode.SearchingFriends, SendFriendRequest));
             noResult?.SetActive(data.Length == 0);
             if (contentList != null)
                 LayoutRebuilder.MarkLayoutForRebuild(contentList);
         }
         if (searchBtn != null)
             searchBtn.interactable = true;
-    }
-
-    SocialElement CreateRow()
-    {
-        var go = rowTemplate != null ? GameObject.Instantiate(rowTemplate, contentList) : new GameObject("result");
-        if (contentList != null && go.transform.parent != contentList)
-            go.transform.SetParent(contentList, false);
-        return go.GetComponent<SocialElement>() ?? go.AddComponent<SocialElement>();
     }
 
     public void SendFriendRequest(SocialInfo? info, SocialElement? element)

@@ -42,42 +42,14 @@ public sealed class FriendList : BaseList
         if (data is { Length: > 0 })
         {
             requestContent?.SetActive(true);
-            for (int i = 0; i < data.Length; i++)
-            {
-                FriendRequestElement row;
-                if (i < requestlistElements.Count && requestlistElements[i] != null)
-                    row = requestlistElements[i];
-                else
-                {
-                    row = CreateRequestRow();
-                    if (i < requestlistElements.Count)
-                        requestlistElements[i] = row;
-                    else
-                        requestlistElements.Add(row);
-                }
-                row.gameObject.SetActive(true);
-                row.Show(data[i], AcceptFriendRequest, RejectFriendRequest);
-            }
-            for (int i = requestlistElements.Count - 1; i >= data.Length; i--)
-            {
-                if (requestlistElements[i] != null)
-                    GameObject.Destroy(requestlistElements[i].gameObject);
-                requestlistElements.RemoveAt(i);
-            }
+            RowPool.Fill(requestlistElements, data,
+                () => RowPool.Create<FriendRequestElement>(requestTemplate, requestContent?.transform, "request"),
+                (row, info) => row.Show(info, AcceptFriendRequest, RejectFriendRequest));
         }
         else
             requestContent?.SetActive(false);
         ChangeLoad(false);
         Rebuild();
-    }
-
-    FriendRequestElement CreateRequestRow()
-    {
-        var parent = requestContent?.transform;
-        var go = requestTemplate != null ? GameObject.Instantiate(requestTemplate, parent) : new GameObject("request");
-        if (parent != null && go.transform.parent != parent)
-            go.transform.SetParent(parent, false);
-        return go.GetComponent<FriendRequestElement>() ?? go.AddComponent<FriendRequestElement>();
     }
 
     // The server client hands no row back when it is offline; the list keeps its own reference

@@ -73,34 +73,16 @@ public sealed class HistoryElement : Component
         SetArrows(true);
 
         var empty = WeekNumbers(today);
-        for (int k = 0; k < weeks; k++)
-        {
-            ProgressElement column;
-            if (k < elements.Count && elements[k] != null)
-                column = elements[k];
-            else
+        RowPool.Fill(elements, Enumerable.Range(0, weeks).ToArray(),
+            () => RowPool.Create<ProgressElement>(weekTemplate, content, "week"), (column, k) =>
             {
-                column = CreateColumn();
-                if (k < elements.Count)
-                    elements[k] = column;
+                // The rightmost column is the newest week; the server sends the newest first.
+                int index = weeks - 1 - k;
+                if (info != null && index < info.Length && info[index] != null)
+                    column.Show(info[index]);
                 else
-                    elements.Add(column);
-            }
-            int index = weeks - 1 - k;
-            if (info != null && index < info.Length && info[index] != null)
-                column.Show(info[index]);
-            else
-                column.Show(empty[k]);
-        }
-    }
-
-    ProgressElement CreateColumn()
-    {
-        var go = weekTemplate != null ? GameObject.Instantiate(weekTemplate, content) : new GameObject("week");
-        if (content != null && go.transform.parent != content)
-            go.transform.SetParent(content, false);
-        go.SetActive(true);
-        return go.GetComponent<ProgressElement>() ?? go.AddComponent<ProgressElement>();
+                    column.Show(empty[k]);
+            });
     }
 
     public void Hide() => gameObject.SetActive(false);

@@ -1,4 +1,6 @@
+using Vitaro.Account;
 using Vitaro.Engine;
+using Vitaro.Net;
 
 namespace Vitaro.Social;
 
@@ -13,6 +15,24 @@ public sealed class SocialScreen : IScreen
     public EnterTeamOverlay? teamOverlay;
 
     public SocialScreen() => id = ScreenID.Friendlist;
+
+    /// <summary>
+    /// Opens the social screen from a menu: it needs the network and a signed-in user, else the
+    /// error popup says which is missing. True when the screen opens.
+    /// </summary>
+    public static bool Open()
+    {
+        if (!OnlineTester.online)
+            UISystem.ShowError(ServerError.offline, "");
+        else if (!UserData.loggedIn)
+            UISystem.ShowError(ServerError.noAccount, "");
+        else
+        {
+            UISystem.GotoScreen(ScreenID.Friendlist);
+            return true;
+        }
+        return false;
+    }
 
     protected override void OnEnable()
     {

@@ -105,30 +105,7 @@ public sealed class TeamList : BaseList
     {
         StopLazyLoading();
         if (data != null)
-        {
-            for (int i = 0; i < data.Length; i++)
-            {
-                SocialElement row;
-                if (i < listElements.Count && listElements[i] != null)
-                    row = listElements[i];
-                else
-                {
-                    row = CreateRow();
-                    if (i < listElements.Count)
-                        listElements[i] = row;
-                    else
-                        listElements.Add(row);
-                }
-                row.gameObject.SetActive(true);
-                row.ShowInfo(data[i], OpenEnterTeamOverlay);
-            }
-            for (int i = listElements.Count - 1; i >= data.Length; i--)
-            {
-                if (listElements[i] != null)
-                    GameObject.Destroy(listElements[i].gameObject);
-                listElements.RemoveAt(i);
-            }
-        }
+            RowPool.Fill(listElements, data, CreateRow, (row, team) => row.ShowInfo(team, OpenEnterTeamOverlay));
         ChangeLoad(false);
         MarkRebuild();
     }

@@ -48,7 +48,8 @@ public static class MenuActions
                 UISystem.GotoScreen(ScreenID.Account, ScreenID.undef, accountEditState);
                 break;
             case "friendlist":
-                UISystem.GotoScreen(ScreenID.Friendlist);
+                // As from the main menu: offline or signed out, the popup says why instead of an empty screen.
+                Vitaro.Social.SocialScreen.Open();
                 break;
             case "certificates":
                 UISystem.GotoScreen(ScreenID.Certificates, from.id, -1);

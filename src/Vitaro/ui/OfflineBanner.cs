@@ -10,7 +10,7 @@ namespace Vitaro;
 public sealed class OfflineBanner : Component
 {
     /// <summary>Height of the strip in canvas units.</summary>
-    public const float height = 44;
+    public const float height = 32;
 
     public GameObject? strip;
     /// <summary>The layer holding the screens; its top edge moves below the strip.</summary>

@@ -32,14 +32,15 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
     public void Runs_reach_the_server_and_stored_files_read_after_kills_at_random_moments()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("VITARO_KILL_RUNS"), out var n) && n > 0 ? n : suiteKills;
-        string data = Directory.CreateTempSubdirectory("vitaro-kill-").FullName;
+        string root = Directory.CreateTempSubdirectory("vitaro-kill-").FullName;
+        string data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
         try
         {
             Drill(data, kills);
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -58,12 +59,17 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var reached = new Dictionary<(int, int), string>();
         var phases = new Dictionary<string, int>();
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < kills; i++)
+        // A start whose script stops early (a popup it does not expect) is not a kill: go on until
+        // the kills are done, within twice as many starts.
+        int done = 0, starts = 0;
+        for (int i = 0; done < kills && i < 2 * kills; i++, starts++)
         {
             var script = Script(data, "run" + i, RunSteps(data, tiles, i));
-            // A run takes 12 to 20 s: the kills fall into starts, downloads, runs and uploads alike.
+            // Half the kills at a random moment (a run takes 12 to 20 s); the others the moment a
+            // result is stored (its upload then in flight) or a download starts, if one does.
             double delay = 2.0 + random.NextDouble() * 20.0;
-            var lines = RunAndKill(data, script, i, TimeSpan.FromSeconds(delay));
+            string? trigger = (i % 4) switch { 1 => "QuizResult stored", 3 => "SectionData: downloading", _ => null };
+            var (lines, killed) = RunAndKill(data, script, i, TimeSpan.FromSeconds(delay), trigger);
             foreach (var line in lines)
             {
                 var m = StoredLine().Match(line);
@@ -72,7 +78,9 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
                 if (!reached.TryGetValue(key, out var stamp) || string.CompareOrdinal(m.Groups[3].Value, stamp) > 0)
                     reached[key] = m.Groups[3].Value;
             }
-            string phase = Phase(lines);
+            string phase = killed ? Phase(lines) : "not killed (script ended)";
+            if (killed) done++;
+            else output.WriteLine($"start {i} ended by itself: {string.Join(" / ", lines.Where(l => l.StartsWith("script:", StringComparison.Ordinal)).Take(2))}");
             phases[phase] = phases.GetValueOrDefault(phase) + 1;
         }
         double killSeconds = watch.Elapsed.TotalSeconds;
@@ -84,15 +92,17 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var files = CheckStoredFiles(data);
         var server = ServerResults(data);
         var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
-        output.WriteLine($"kills: {kills} in {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
+        output.WriteLine($"kills: {done} in {starts} starts, {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
         output.WriteLine($"subsections with a run on the result screen: {reached.Count}; on the server: {reached.Count - missing.Count}; stored files read: {files}; pending after the clean start: {Pending(data)}");
 
+        Assert.Equal(kills, done);
         Assert.Empty(missing);
         Assert.Equal(0, Pending(data));
         // The drill must have exercised something: runs reached the result screen.
         Assert.NotEmpty(reached);
     }
 
+    /// <summary>What the app was doing when it was killed: the last of its log lines that tells.</summary>
     static string Phase(List<string> lines)
     {
         for (int i = lines.Count - 1; i >= 0; i--)
@@ -100,15 +110,16 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
             string l = lines[i];
             if (l.StartsWith("SectionData: downloading", StringComparison.Ordinal)) return "downloading";
             if (l.StartsWith("QuizData: uploading", StringComparison.Ordinal)) return "uploading";
-            if (l.StartsWith("QuizResult stored", StringComparison.Ordinal) || l.StartsWith("QuizData: upload confirmed", StringComparison.Ordinal)
-                || l.StartsWith("SectionData: section_", StringComparison.Ordinal)) return "playing";
+            if (l.StartsWith("QuizResult stored", StringComparison.Ordinal)) return "result stored, before its upload";
+            if (l.StartsWith("QuizData: upload confirmed", StringComparison.Ordinal) || l.StartsWith("SectionData: section_", StringComparison.Ordinal)
+                || l.StartsWith("OnlineTester: probe", StringComparison.Ordinal)) return "in the menus or a run";
         }
         return "starting";
     }
 
     static string Script(string data, string name, IEnumerable<string> steps)
     {
-        string path = Path.Combine(data, "..", Path.GetFileName(data) + "-" + name + ".txt");
+        string path = Path.Combine(data, "..", name + ".txt");
         File.WriteAllLines(path, steps);
         return Path.GetFullPath(path);
     }
@@ -180,7 +191,8 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         return set;
     }
 
-    List<string> RunAndKill(string data, string script, int seed, TimeSpan delay)
+    /// <summary>Runs the app until it ends, it is <paramref name="delay"/> old, or it logs a line starting with <paramref name="trigger"/>; then SIGKILL.</summary>
+    static (List<string> lines, bool killed) RunAndKill(string data, string script, int seed, TimeSpan delay, string? trigger)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment.Remove("DISPLAY");
@@ -189,19 +201,39 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
                      "--data-dir", data, "--script", script })
             psi.ArgumentList.Add(a);
         var lines = new List<string>();
+        var triggered = new ManualResetEventSlim();
         using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (trigger != null && e.Data.StartsWith(trigger, StringComparison.Ordinal)) triggered.Set();
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(delay))
+        var deadline = DateTime.UtcNow + delay;
+        bool killed = false;
+        while (!p.HasExited)
         {
-            p.Kill(entireProcessTree: false); // SIGKILL: no handler, no flush, no shutdown
-            p.WaitForExit();
+            if (triggered.IsSet || DateTime.UtcNow >= deadline)
+            {
+                try
+                {
+                    p.Kill(entireProcessTree: false); // SIGKILL: no handler, no flush, no shutdown
+                    killed = true;
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended on its own meanwhile.
+                }
+                break;
+            }
+            triggered.Wait(20);
         }
         p.WaitForExit();
-        lock (lines) return lines.ToList();
+        lock (lines) return (lines.ToList(), killed);
     }
 
     static int Pending(string data)

@@ -111,6 +111,10 @@ public sealed class CertificateListTests
         using var env = new CertificateEnv(November);
         env.records = [new CertificateInfo { sectionId = 3, quarter = 4, year = 2026, progress = 82f }];
         env.Open();
+        // The server releases the certificate when the copy goes to the team.
+        env.Server.respond = r => r.path.Contains("/history/RequestCertificate/", StringComparison.Ordinal)
+            ? Release(env, r.QueryJson.Contains("\"sendCopy\":\"1\"", StringComparison.Ordinal))
+            : Reply.Json(new { data = env.records });
         env.Button(3, 4, 2026).btn!.onClick.Invoke();
         var dialog = env.Dialog;
         Assert.Equal("Anna Kühn", dialog.namefield!.text);
@@ -131,10 +135,34 @@ public sealed class CertificateListTests
         var request = env.Requests("/history/RequestCertificate/").Single();
         Assert.Equal($$"""{"year":"2026","quarter":"4","sectionID":"3","sendCopy":"{{sent}}"}""", request.QueryJson);
         Assert.Equal(released, env.Button(3, 4, 2026).releasedIcon!.activeSelf);
+        // The list asks the server again and keeps what it says.
+        env.Net.Until(() => env.Requests("/history/Certificates/").Count == 2 && !env.List.loading, "the reloaded period");
+        Assert.Equal(released, env.Button(3, 4, 2026).releasedIcon!.activeSelf);
         Assert.Contains($"CertificateRequested sectionID=3,year=2026,quater=4,sendCopy={(copy ? "True" : "False")}", env.Net.Analytics.events);
         var confirmation = env.Ui.Popup<SimplePopup>();
         Assert.True(confirmation.show);
         Assert.Contains("anna@example.org", confirmation.popupText!.text);
+    }
+
+    private static Reply Release(CertificateEnv env, bool copy)
+    {
+        if (copy)
+            env.records = env.records.Select(r => new CertificateInfo { sectionId = r.sectionId, quarter = r.quarter, year = r.year, progress = r.progress, released = true }).ToArray();
+        return Reply.Json(new { method = "", id = 0, affectedRows = 0, error = "" });
+    }
+
+    [Fact]
+    public void A_copy_to_a_team_without_a_mail_address_ends_unreleased_as_the_server_says()
+    {
+        using var env = new CertificateEnv(November);
+        env.records = [new CertificateInfo { sectionId = 1, quarter = 4, year = 2026, progress = 90f }];
+        env.Open();
+        env.Button(1, 4, 2026).btn!.onClick.Invoke();
+        env.Dialog.submitBtn!.onClick.Invoke();
+        env.Net.Until(() => !env.Dialog.isShown, "the request");
+        Assert.EndsWith("\"sendCopy\":\"1\"}", env.Requests("/history/RequestCertificate/").Single().QueryJson);
+        env.Net.Until(() => env.Requests("/history/Certificates/").Count == 2 && !env.List.loading, "the reloaded period");
+        Assert.False(env.Button(1, 4, 2026).releasedIcon!.activeSelf);
     }
 
     [Fact]

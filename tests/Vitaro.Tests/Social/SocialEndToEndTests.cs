@@ -119,6 +119,8 @@ public sealed class SocialEndToEndTests : IAsyncLifetime
             : UiLayout.NewScreen<IScreen>(parent, id))));
         env.Frames(2);
         screen = (SocialScreen)UISystem.GetScreen(ScreenID.Friendlist)!;
+        // The hidden screen loads nothing until it is shown.
+        Assert.DoesNotContain(env.Analytics.events, e => e.StartsWith("TeamList", StringComparison.Ordinal));
 
         // A has no team: the first showing opens the team search with the explanation.
         Open();

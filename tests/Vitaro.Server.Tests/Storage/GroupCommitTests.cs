@@ -1,0 +1,41 @@
+using Dapper;
+using Microsoft.Extensions.DependencyInjection;
+using Vitaro.Server.Storage;
+using Vitaro.Server.Tests.Support;
+
+namespace Vitaro.Server.Tests.Storage;
+
+/// <summary>Concurrent writes share transactions on SQLite; each still stands or falls alone.</summary>
+public class GroupCommitTests
+{
+    public static TheoryData<string> Backends => TestServer.Backends();
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_failing_write_is_undone_alone_and_the_others_are_stored_when_answered(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var db = server.Host.Services.GetRequiredService<Database>();
+        await db.WriteAsync((c, tx) => c.ExecuteAsync("INSERT INTO content_meta (key, value) VALUES ('taken', 1)", transaction: tx));
+
+        // Every third write fails after writing (its own error), every seventh breaks a unique key.
+        var writes = Enumerable.Range(0, 200).Select(i => Task.Run(() => db.WriteAsync(async (c, tx) =>
+        {
+            await c.ExecuteAsync("INSERT INTO content_meta (key, value) VALUES (@key, @i)", new { key = i % 7 == 0 ? "taken" : $"k{i}", i }, tx);
+            if (i % 3 == 0) throw new InvalidOperationException($"write {i} fails");
+            return i;
+        }))).ToArray();
+        for (int i = 0; i < writes.Length; i++)
+        {
+            if (i % 7 == 0) Assert.True(DbErrors.IsUniqueViolation(await Record.ExceptionAsync(() => writes[i])!), $"write {i}");
+            else if (i % 3 == 0) Assert.Equal($"write {i} fails", (await Assert.ThrowsAsync<InvalidOperationException>(() => writes[i])).Message);
+            else
+            {
+                Assert.Equal(i, await writes[i]);
+                // Answered means committed: a fresh connection sees it.
+                Assert.Equal(i, await db.ReadAsync(c => c.ExecuteScalarAsync<int>("SELECT value FROM content_meta WHERE key = @key", new { key = $"k{i}" })));
+            }
+        }
+        var stored = (await db.ReadAsync(c => c.QueryAsync<string>("SELECT key FROM content_meta WHERE key LIKE 'k%'"))).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 7 != 0 && i % 3 != 0).Select(i => $"k{i}").ToHashSet(), stored);
+    }
+}
