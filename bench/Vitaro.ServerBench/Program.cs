@@ -8,6 +8,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vitaro.ServerBench;
 
+// Sign-up flood (login and overview latency before and during 64 threads creating accounts):
+//        dotnet run -c Release --project bench/Vitaro.ServerBench -- --flood [--seconds 20 --rounds 3]
+if (args is ["--flood", ..]) return await FloodRun.RunAsync(args[1..]);
 int seconds = 5, clients = 64, users = 100;
 string? connectionString = null, jsonFile = null, only = null;
 if (args is ["--serve", string u, string cl, ..])

@@ -43,7 +43,7 @@ public class AccountLifecycleTests
         Assert.Equal(
             ["id", "firstname", "lastname", "nickname", "password", "authToken", "emailclear", "postcode", "city", "state", "country",
              "facilitypostcode", "facility", "crisisHelper", "stars", "usergroup", "knowledgeLevel", "diamonds", "spendDiamonds",
-             "mode", "date", "created", "edited", "quizdata", "progress", "verified", "allowPlace", "selectedCharacter", "team"],
+             "mode", "date", "created", "edited", "quizdata", "progress", "verified", "allowPlace", "selectedCharacter", "team", "mailFailing"],
             record.AsObject().Select(p => p.Key).ToArray());
 
         // Both checks now report the name and the address as taken ("3"), regardless of letter case.

@@ -69,15 +69,16 @@ public class ProfileUpdateTests
     }
 
     [Fact]
-    public async Task The_diamond_total_never_goes_down()
+    public async Task The_diamond_total_never_goes_down_and_a_profile_update_never_raises_it()
     {
         await using var server = await TestServer.StartAsync(TestServer.Sqlite);
         var client = server.Client;
         var (id, token) = await client.CreateAsync("yvonne");
-        await client.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 50, 0, [], []), token);
-        var update = await client.SendAsync(HttpMethod.Put, "/user/Accountdata", ClientWire.Account(id, "yvonne", "", "yvonne@example.org", diamonds: 10), token);
-        Assert.Equal(50, (int)(await ClientWire.ReadJsonAsync(update))["diamonds"]!);
+        await client.SendAsync(HttpMethod.Put, "/user/Results",
+            ClientWire.ResultUpload(id, 5, 0, [], [(101, 1, 3, 0, "20260401090000", "20260310080000")]), token);
+        var update = await client.SendAsync(HttpMethod.Put, "/user/Accountdata", ClientWire.Account(id, "yvonne", "", "yvonne@example.org", diamonds: 2), token);
+        Assert.Equal(5, (int)(await ClientWire.ReadJsonAsync(update))["diamonds"]!);
         update = await client.SendAsync(HttpMethod.Put, "/user/Accountdata", ClientWire.Account(id, "yvonne", "", "yvonne@example.org", diamonds: 70), token);
-        Assert.Equal(70, (int)(await ClientWire.ReadJsonAsync(update))["diamonds"]!);
+        Assert.Equal(5, (int)(await ClientWire.ReadJsonAsync(update))["diamonds"]!);
     }
 }

@@ -15,20 +15,20 @@ public class RecordCacheTests
 {
     private sealed record Change(string Name, Func<TestServer, SocialClient, TestUser, Task<TestUser>> Write, Action<JsonNode> Check);
 
-    private static readonly (int, int, int, int, string, string)[] OneResult = [(101, 1, 4, 1, "20260601000000", "20260301000000")];
+    private static readonly (int, int, int, int, string, string)[] OneResult = [(101, 1, 3, 1, "20260601000000", "20260301000000")];
 
     private static readonly Change[] Changes =
     [
         new("results", async (_, s, u) =>
         {
-            var r = await s.Wire.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(u.Id, 42, 3, [(101, 55)], OneResult), u.Token);
+            var r = await s.Wire.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(u.Id, 4, 3, [(101, 55)], OneResult), u.Token);
             Assert.Equal(HttpStatusCode.OK, r.StatusCode);
             return u;
         }, j =>
         {
-            Assert.Equal(42, (int)j["diamonds"]!);
-            Assert.Equal(3, (int)j["stars"]!);
-            Assert.Equal(55, (int)j["progress"]![0]!["progress"]!);
+            Assert.Equal(4, (int)j["diamonds"]!);
+            Assert.Equal(0, (int)j["stars"]!);
+            Assert.Equal(3, (int)j["progress"]![0]!["progress"]!);
             Assert.Equal("20260301000000", (string)j["quizdata"]![0]!["updated"]!);
         }),
         new("profile", async (_, s, u) =>
@@ -124,17 +124,17 @@ public class RecordCacheTests
         Assert.Equal(0, (int)(await TokendataAsync(a, token))["diamonds"]!);
         Assert.Equal(0, (int)(await TokendataAsync(b, token))["diamonds"]!);
 
-        var upload = await b.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 7, 1, [(101, 30)], OneResult), token);
+        var upload = await b.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 5, 1, [(101, 30)], OneResult), token);
         Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
         JsonNode seenByA = await TokendataAsync(a, token);
-        Assert.Equal(7, (int)seenByA["diamonds"]!);
-        Assert.Equal(30, (int)seenByA["progress"]![0]!["progress"]!);
+        Assert.Equal(5, (int)seenByA["diamonds"]!);
+        Assert.Equal(3, (int)seenByA["progress"]![0]!["progress"]!);
 
         var update = await a.SendAsync(HttpMethod.Put, "/user/Accountdata", ClientWire.Account(id, "anna", "", "anna@example.org", city: "Bonn"), token);
         Assert.Equal(HttpStatusCode.OK, update.StatusCode);
         JsonNode seenByB = await TokendataAsync(b, token);
         Assert.Equal("Bonn", (string)seenByB["city"]!);
-        Assert.Equal(7, (int)seenByB["diamonds"]!);
+        Assert.Equal(5, (int)seenByB["diamonds"]!);
 
         // A password change through one instance revokes the token on the other, whose copy is warm.
         var changed = await b.SendAsync(HttpMethod.Put, "/user/ResetPassword", $$"""{"password":"{{ClientWire.PasswordHash("x")}}"}""", token);

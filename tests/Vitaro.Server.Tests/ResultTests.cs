@@ -25,7 +25,7 @@ public class ResultTests
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal("", (string?)(await ClientWire.ReadJsonAsync(first))["error"]);
 
-        // Device B, older for subsection 1, newer for subsection 2, a lower diamond total.
+        // Device B, older for subsection 1, newer for subsection 2, a subsection section 201 does not have, a lower diamond total.
         var second = await client.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 25, 1,
             [(101, 100), (201, 10)],
             [(101, 1, 0, 5, "20260301000000", "20260201000000"), (101, 2, 3, 0, "20260601000000", "20260311080000"),
@@ -43,14 +43,15 @@ public class ResultTests
             var q = record["quizdata"]!.AsArray().Select(n => (
                 (int)n!["section"]!, (int)n["subsection"]!, (int)n["num_right"]!, (int)n["fails"]!, (string)n["expire"]!, (string)n["updated"]!)).ToList();
             Assert.Equal(
-                [(101, 1, 3, 0, "20260401090000", "20260310090000"), (101, 2, 3, 0, "20260601000000", "20260311080000"),
-                 (201, 7, 2, 1, "20260320000000", "20260311080500")], q);
+                [(101, 1, 3, 0, "20260401090000", "20260310090000"), (101, 2, 3, 0, "20260601000000", "20260311080000")], q);
             Assert.Equal(["section", "subsection", "num_right", "fails", "expire", "updated"],
                 record["quizdata"]![0]!.AsObject().Select(p => p.Key).ToArray());
+            // Progress and stars are the server's own: 6 right answers of 34 subsections' 102, whatever the devices said.
             var p = record["progress"]!.AsArray().Select(n => ((int)n!["sectionId"]!, (int)n["progress"]!)).ToList();
-            Assert.Equal([(101, 100), (201, 10)], p);
-            Assert.Equal(40, (int)record["diamonds"]!);
-            Assert.Equal(1, (int)record["stars"]!);
+            Assert.Equal([(101, 6)], p);
+            // Three runs received, each worth at most 3 × 2 diamonds: 40 claimed, 12 allowed; then 18 of the 25 claimed.
+            Assert.Equal(18, (int)record["diamonds"]!);
+            Assert.Equal(0, (int)record["stars"]!);
         }
     }
 
@@ -60,8 +61,10 @@ public class ResultTests
         await using var server = await TestServer.StartAsync(backend);
         var client = server.Client;
         var (id, token) = await client.CreateAsync("mona");
+        int uploads = 0;
         async Task Upload(int progress) => Assert.Equal(HttpStatusCode.OK, (await client.SendAsync(HttpMethod.Put, "/user/Results",
-            ClientWire.ResultUpload(id, 0, 0, [(101, progress)], []), token)).StatusCode);
+            ClientWire.ResultUpload(id, 0, 0, [(101, progress)],
+                ClientWire.ResultsForProgress(progress, server.Time.GetUtcNow().UtcDateTime.AddHours(-1).AddSeconds(++uploads))), token)).StatusCode);
 
         await Upload(30);   // 2026-03-10: week 11, quarter 1
         await Upload(60);

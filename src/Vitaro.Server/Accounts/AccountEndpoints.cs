@@ -36,7 +36,7 @@ internal static class AccountEndpoints
         api.MapPost("/user/Accountdata", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits, VitaroServerOptions options)
             => WireEndpoint.RunAsync(context, "Accountdata", async () =>
             {
-                limits.Take(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context));
+                await limits.TakeAsync(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context), context.RequestAborted);
                 var p = await PayloadReader.FromBodyAsync<UserDataStorage>(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
                 var (record, token) = await accounts.CreateAsync(p, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, record, token: token);
@@ -56,9 +56,14 @@ internal static class AccountEndpoints
             {
                 var p = PayloadReader.FromQuery<LoginPayload>(context.Request);
                 string accountKey = UserRepository.NameKey(p.Username ?? "");
-                using var attempt = throttle.TryReserve(accountKey, RequestLimits.Address(context), out int retryAfter)
-                    ?? throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins")
+                var reserved = throttle.TryReserve(accountKey, RequestLimits.Address(context), out int retryAfter);
+                if (reserved is null)
+                {
+                    await throttle.HoldRefusalAsync(context.RequestAborted);
+                    throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins")
                     { RetryAfterSeconds = retryAfter };
+                }
+                using var attempt = reserved;
                 if (attempt.Delay > TimeSpan.Zero) await Task.Delay(attempt.Delay, context.RequestAborted);
                 var result = await accounts.LoginAsync(p, context.RequestAborted);
                 if (result is null)
@@ -73,7 +78,7 @@ internal static class AccountEndpoints
         api.MapGet("/user/RequestNewPasswordMail", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits)
             => WireEndpoint.RunAsync(context, "RequestNewPasswordMail", async () =>
             {
-                limits.Take(AnonymousWriteLimits.Kind.ResetMail, RequestLimits.Address(context));
+                await limits.TakeAsync(AnonymousWriteLimits.Kind.ResetMail, RequestLimits.Address(context), context.RequestAborted);
                 var p = PayloadReader.FromQuery<UsernamePayload>(context.Request);
                 if (!await accounts.RequestPasswordMailAsync(p.Username, context.RequestAborted))
                     throw new WireException(StatusCodes.Status401Unauthorized, ServerErrorCode.UserOrEmailNotFound, "no such user");

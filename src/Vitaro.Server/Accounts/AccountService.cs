@@ -21,8 +21,8 @@ internal sealed class AccountService(
     {
         if (p.Id is not (-1 or 0)) throw WireException.Forbidden();
         var row = new UserRow { Diamonds = 0 };
+        // A new account starts with no diamonds, whatever the device claims.
         ProfileRules.Apply(p, row);
-        row.Diamonds = Math.Max(0, p.Diamonds);
         // The slow hash runs before the write transaction so it never holds the database.
         row.PasswordHash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
         row.CreatedMs = row.EditedMs = clock.NowMs;
@@ -57,7 +57,11 @@ internal sealed class AccountService(
                 await EnsureFreeAsync(c, tx, row, exceptId: userId, checkName: !sameName);
                 await UserRepository.UpdateProfileAsync(c, tx, row, keepNameKey: sameName);
                 // Links mailed to the old address must not act for the new one.
-                if (newAddress) await MailRepository.RevokeAllLinksAsync(c, tx, userId);
+                if (newAddress)
+                {
+                    await MailRepository.RevokeAllLinksAsync(c, tx, userId);
+                    await MailRepository.ClearAddressFailingAsync(c, tx, userId);
+                }
                 return (await records.LoadAsync(c, userId))!;
             }, ct);
         }

@@ -34,7 +34,10 @@ internal static class ProfileRules
             ? value!
             : throw new WireException(StatusCodes.Status400BadRequest, ServerErrorCode.PasswordTooShort, "password is not a client hash");
 
-    /// <summary>Copies the settable profile fields of <paramref name="p"/> onto <paramref name="row"/>.</summary>
+    /// <summary>
+    /// Copies the settable profile fields of <paramref name="p"/> onto <paramref name="row"/>. Diamonds are
+    /// not among them: they grow only with the runs of a result upload.
+    /// </summary>
     public static void Apply(UserDataStorage p, UserRow row)
     {
         row.Nickname = Nickname(p.Nickname);
@@ -52,6 +55,5 @@ internal static class ProfileRules
         row.KnowledgeLevel = KnowledgeLevels.ForGroup(p.Usergroup);
         row.Mode = p.Mode;
         row.SelectedCharacter = p.SelectedCharacter;
-        if (p.Diamonds > row.Diamonds) row.Diamonds = p.Diamonds;
     }
 }

@@ -72,6 +72,7 @@ internal sealed class UserRecords(ServerClock clock, RecordCache cache)
             Verified = u.Verified != 0,
             AllowPlace = u.AllowPlace != 0,
             SelectedCharacter = u.SelectedCharacter,
+            MailFailing = u.MailFailing != 0,
             Team = team is null
                 ? new TeamInfo { Id = 0, Name = "", Postcode = "", City = "", Code = "" }
                 : new TeamInfo { Id = team.Id, Name = team.Name, Postcode = team.Postcode, City = team.City, Code = team.Code },

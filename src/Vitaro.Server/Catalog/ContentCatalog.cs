@@ -15,6 +15,7 @@ internal sealed class ContentCatalog(ContentRepository repository, ILogger<Conte
         public byte[] OverviewAnswer { get; init; } = [];
         public Dictionary<(string Folder, string Name), ContentFile> Files { get; init; } = [];
         public int SectionCount { get; init; }
+        public Dictionary<int, SectionShape> Shapes { get; init; } = [];
     }
 
     private volatile Snapshot _current = Build(-1, new ContentBundle([], []));
@@ -50,6 +51,7 @@ internal sealed class ContentCatalog(ContentRepository repository, ILogger<Conte
             OverviewAnswer = Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(json))),
             Files = bundle.Files.ToDictionary(f => (f.Folder, f.Name)),
             SectionCount = bundle.Sections.Count,
+            Shapes = SectionShapes.Read(bundle),
         };
     }
 }

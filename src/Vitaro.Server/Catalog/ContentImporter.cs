@@ -108,10 +108,23 @@ internal static partial class ContentImporter
     {
         try
         {
-            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false }) as JsonObject
+            var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false }) as JsonObject
                 ?? throw new InvalidDataException($"{where}: not a JSON object");
+            RefuseDuplicates(root);
+            return root;
         }
         catch (JsonException e) { throw new InvalidDataException($"{where}: {e.Message}"); }
+        catch (ArgumentException e) { throw new InvalidDataException($"{where}: a member is given twice ({e.Message})"); }
+    }
+
+    /// <summary>Reads every object once: a member given twice throws here, inside the refusal above, not later.</summary>
+    private static void RefuseDuplicates(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o: foreach (var (_, v) in o) RefuseDuplicates(v); break;
+            case JsonArray a: foreach (JsonNode? v in a) RefuseDuplicates(v); break;
+        }
     }
 
     private static IEnumerable<JsonObject> DataArray(JsonObject root, string where)

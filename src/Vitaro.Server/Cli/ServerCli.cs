@@ -53,7 +53,21 @@ public static class ServerCli
         }
         string[] positional = rest.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         string[] switches = rest[positional.Length..];
-        return await command.Run(positional, StandaloneServer.Configuration(switches));
+        try
+        {
+            return await command.Run(positional, StandaloneServer.Configuration(switches));
+        }
+        catch (Storage.DatabaseRefusedException e)
+        {
+            // One line for the operator, no stack trace.
+            await Console.Error.WriteLineAsync("Vitaro.Server: " + e.Message);
+            return 3;
+        }
+        catch (SettingsException e)
+        {
+            await Console.Error.WriteLineAsync("Vitaro.Server: settings: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>The longest verb whose words open the argument list; no verb at all means "serve".</summary>

@@ -20,7 +20,8 @@ internal static class TeamCommand
         VitaroServerOptions options = StandaloneServer.Options(config);
         await using Database db = Database.Open(options.ConnectionString, options.ResolvedDataDirectory);
         await Schema.MigrateAsync(db);
-        var teams = new TeamService(db, new ServerClock(TimeProvider.System));
+        var teams = new TeamService(db, new ServerClock(TimeProvider.System), new Mail.MailQueue(),
+            Microsoft.Extensions.Logging.Abstractions.NullLogger<TeamService>.Instance);
         try
         {
             var team = await teams.AddAsync(args[0], args[1], args[2], args.Length == 4 ? args[3] : "", CancellationToken.None);

@@ -27,12 +27,14 @@ internal static class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
+        options.Validate();
         var services = builder.Services;
         Directory.CreateDirectory(options.ResolvedDataDirectory);
         services.AddSingleton(options);
         services.AddSingleton(options.Time);
         services.AddSingleton<ServerClock>();
-        services.AddSingleton(_ => Database.Open(options.ConnectionString, options.ResolvedDataDirectory));
+        services.AddSingleton(_ => Database.Open(options.ConnectionString, options.ResolvedDataDirectory, options.AllowNewDatabaseInEmptyFile));
+        services.AddSingleton<StorageHealth>();
         services.AddSingleton<UserRepository>();
         services.AddSingleton<TokenRepository>();
         services.AddSingleton<ContentRepository>();
@@ -59,7 +61,11 @@ internal static class ServerApp
         var db = app.Services.GetRequiredService<Database>();
         var catalog = app.Services.GetRequiredService<ContentCatalog>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vitaro.Server");
-        await Schema.MigrateAsync(db, ct);
+        try { await Schema.MigrateAsync(db, ct); }
+        catch (Exception e) when (StorageFailures.IsStorageFailure(e))
+        {
+            throw new DatabaseRefusedException("database cannot be prepared: " + e.Message.ReplaceLineEndings(" "), e);
+        }
         string dir = options.ResolvedContentDirectory;
         if (options.ImportContentOnStart && Directory.Exists(dir))
         {
@@ -83,6 +89,16 @@ internal static class ServerApp
         app.Use(async (context, next) =>
         {
             try { await next(context); }
+            catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested
+                                      && StorageFailures.IsStorageFailure(e))
+            {
+                // The storage, not the request, failed: the client may try again later.
+                app.Services.GetRequiredService<StorageHealth>().Failed();
+                app.Logger.LogError("request {Method} {Path}: storage failure: {Reason}", context.Request.Method, context.Request.Path, e.Message);
+                context.Response.Headers.RetryAfter = StorageFailures.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                await WireResults.WriteJsonAsync(context, new GenericResponse { Method = "", Error = ServerErrorCode.UnknownAction },
+                    StatusCodes.Status503ServiceUnavailable);
+            }
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {
                 // Path only: the query may hold a payload with a password hash.
@@ -93,18 +109,7 @@ internal static class ServerApp
         });
         app.UseRateLimiter();
 
-        app.MapGet("/health", async (Database db, HttpContext context) =>
-        {
-            try
-            {
-                await db.ReadAsync(c => c.ExecuteScalarAsync<int>("SELECT 1"), context.RequestAborted);
-                return Microsoft.AspNetCore.Http.Results.Ok(new { status = "ok" });
-            }
-            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
-            {
-                return Microsoft.AspNetCore.Http.Results.Json(new { status = "database unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
-            }
-        });
+        HealthEndpoints.Map(app);
 
         RouteGroupBuilder api = app.MapGroup(options.RoutePrefix + "/rest_interface.php");
         AccountEndpoints.Map(api);

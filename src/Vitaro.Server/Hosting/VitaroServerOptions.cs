@@ -21,6 +21,12 @@ public sealed partial class VitaroServerOptions
     /// </summary>
     public bool ImportContentOnStart { get; set; } = true;
 
+    /// <summary>
+    /// A SQLite file of zero bytes is refused at start (a lost database replaced by an empty file would
+    /// otherwise start as a new, empty one); true lets a new database be created in it.
+    /// </summary>
+    public bool AllowNewDatabaseInEmptyFile { get; set; }
+
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
     /// <summary>Tokens expire this long after their last use.</summary>
@@ -58,6 +64,9 @@ public sealed partial class VitaroServerOptions
 
     /// <summary>Posts of the password-reset page per client address per hour.</summary>
     public int ResetPagePostsPerAddressPerHour { get; set; } = 20;
+
+    /// <summary>How long a refused sign-up, reset mail or login waits before its 429 (a client that retries at once then costs little).</summary>
+    public TimeSpan RefusalDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Password hashes computed at once (0: a quarter of the cores), how many may wait, and for how long.</summary>
     public int HashConcurrency { get; set; }

@@ -61,7 +61,7 @@ internal static class AccountPages
         pages.MapPost("/reset", async (HttpContext context, MailLinks links, AnonymousWriteLimits limits) =>
         {
             NoStore(context);
-            try { limits.Take(AnonymousWriteLimits.Kind.ResetPage, RequestLimits.Address(context)); }
+            try { await limits.TakeAsync(AnonymousWriteLimits.Kind.ResetPage, RequestLimits.Address(context), context.RequestAborted); }
             catch (Wire.WireException e)
             {
                 context.Response.Headers.RetryAfter = e.RetryAfterSeconds?.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -69,7 +69,10 @@ internal static class AccountPages
             }
             if (!context.Request.HasFormContentType || context.Request.ContentLength is null or > 4096)
                 return Microsoft.AspNetCore.Http.Results.BadRequest();
-            IFormCollection form = await context.Request.ReadFormAsync(context.RequestAborted);
+            IFormCollection form;
+            // A form the framework cannot decode (a NUL in a value, say) is the client's fault.
+            try { form = await context.Request.ReadFormAsync(context.RequestAborted); }
+            catch (InvalidDataException) { return Microsoft.AspNetCore.Http.Results.BadRequest(new { ok = false }); }
             var outcome = await links.ResetAsync(form["token"], form["password"].ToString(), context.RequestAborted);
             return outcome == MailLinks.Outcome.Done ? Microsoft.AspNetCore.Http.Results.Ok(new { ok = true }) : Microsoft.AspNetCore.Http.Results.BadRequest(new { ok = false });
         }).RequireRateLimiting(RequestLimits.Checks);

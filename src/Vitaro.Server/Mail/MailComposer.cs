@@ -35,6 +35,13 @@ internal sealed class MailComposer(Database db, UserRepository users, MailLinks 
             }
             case MailRepository.Certificate or MailRepository.CertificateCopy:
                 return await CertificateAsync(m, user, dutch, greeting, ct);
+            case MailRepository.TeamJoinPaused:
+            {
+                var team = m.RefId is int teamId ? await db.ReadAsync(c => TeamRepository.FindAsync(c, teamId), ct) : null;
+                if (team is null) return null;
+                return Message(m.Address, MailTemplates.TeamJoinPaused(dutch, team.Name,
+                    options.JoinTeamFailureLimit, (int)options.JoinLockout.TotalMinutes));
+            }
             default:
                 return null;
         }

@@ -10,6 +10,7 @@ internal static class MailRepository
     public const string PasswordReset = "password_reset";
     public const string Certificate = "certificate";
     public const string CertificateCopy = "certificate_copy";
+    public const string TeamJoinPaused = "team_join_paused";
 
     public sealed class Pending
     {
@@ -63,6 +64,20 @@ internal static class MailRepository
     /// <summary>A new link of a kind replaces the user's unused ones of that kind.</summary>
     public static Task RevokeLinksAsync(DbConnection c, DbTransaction tx, int userId, string kind)
         => c.ExecuteAsync("DELETE FROM mail_links WHERE user_id = @userId AND kind = @kind AND used_ms IS NULL", new { userId, kind }, tx);
+
+    /// <summary>Kinds of mail that go to the user's own address (so their fate tells whether that address works).</summary>
+    public static bool ToOwnAddress(string kind) => kind is Verification or PasswordReset or Certificate;
+
+    /// <summary>Marks (or clears) the user's address as failing, if it is still the address the mail went to.</summary>
+    public static Task SetAddressFailingAsync(DbConnection c, DbTransaction tx, int userId, string address, bool failing)
+        => c.ExecuteAsync("""
+            UPDATE users SET mail_failing = @v, record_version = record_version + 1
+            WHERE id = @userId AND email_key = @key AND mail_failing <> @v
+            """, new { userId, key = address.Trim().ToLowerInvariant(), v = failing ? 1 : 0 }, tx);
+
+    /// <summary>A new address has not failed yet.</summary>
+    public static Task ClearAddressFailingAsync(DbConnection c, DbTransaction tx, int userId)
+        => c.ExecuteAsync("UPDATE users SET mail_failing = 0 WHERE id = @userId", new { userId }, tx);
 
     /// <summary>Every unused link of the user dies (address or password changed).</summary>
     public static Task RevokeAllLinksAsync(DbConnection c, DbTransaction tx, int userId)

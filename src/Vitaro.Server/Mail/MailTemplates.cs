@@ -38,4 +38,14 @@ internal static class MailTemplates
         : new($"Zertifikat von {name}: {section} ({quarter}/{year})",
             $"Hallo Team {team},\n\n{name} hat das Zertifikat für „{section}“ im Quartal {quarter}/{year} erreicht und teilt es mit euch. " +
             "Das Zertifikat liegt dieser E-Mail bei.\n\nEuer Vitaro-Team\n");
+
+    public static Text TeamJoinPaused(bool dutch, string team, int wrong, int minutes) => dutch
+        ? new($"Aanmelden bij {team} tijdelijk gestopt",
+            $"Hallo team {team},\n\ner zijn {wrong} keer verkeerde teamcodes voor jullie team ingevoerd. Aanmelden bij jullie team is daarom " +
+            $"{minutes} minuten gestopt. Hebben jullie dat niet zelf gedaan, dan probeert misschien iemand de code te raden: " +
+            "vraag de beheerder om een nieuwe code.\n\nJullie Vitaro-team\n")
+        : new($"Beitritt zu {team} vorübergehend gesperrt",
+            $"Hallo Team {team},\n\nfür euer Team wurden {wrong}-mal falsche Team-Codes eingegeben. Der Beitritt zu eurem Team ist darum " +
+            $"{minutes} Minuten lang gesperrt. Wart ihr das nicht selbst, versucht vielleicht jemand, den Code zu erraten: " +
+            "bittet den Betreiber um einen neuen Code.\n\nEuer Vitaro-Team\n");
 }

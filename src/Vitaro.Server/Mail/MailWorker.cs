@@ -33,7 +33,13 @@ internal sealed class MailWorker(Database db, MailQueue queue, MailComposer comp
             {
                 var message = await composer.ComposeAsync(m, ct);
                 if (message is not null) await sender.SendAsync(message, m.Kind, ct);
-                await db.WriteAsync(async (c, tx) => { await MailRepository.MarkSentAsync(c, tx, m.Id, clock.NowMs); return 0; }, ct);
+                await db.WriteAsync(async (c, tx) =>
+                {
+                    await MailRepository.MarkSentAsync(c, tx, m.Id, clock.NowMs);
+                    if (message is not null && MailRepository.ToOwnAddress(m.Kind))
+                        await MailRepository.SetAddressFailingAsync(c, tx, m.UserId, m.Address, failing: false);
+                    return 0;
+                }, ct);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
             catch (Exception e)
@@ -42,7 +48,12 @@ internal sealed class MailWorker(Database db, MailQueue queue, MailComposer comp
                 log.LogWarning("mail {Id} ({Kind}) for user {User} failed, attempt {Attempt} of {Max}: {Reason}",
                     m.Id, m.Kind, m.UserId, m.Attempts + 1, options.MailMaxAttempts, e.Message);
                 if (m.Attempts + 1 >= options.MailMaxAttempts)
+                {
                     log.LogError("mail {Id} ({Kind}) for user {User} given up after {Max} attempts", m.Id, m.Kind, m.UserId, options.MailMaxAttempts);
+                    // The user is told in the app (the record's "mailFailing") and can enter another address.
+                    if (MailRepository.ToOwnAddress(m.Kind))
+                        await db.WriteAsync(async (c, tx) => { await MailRepository.SetAddressFailingAsync(c, tx, m.UserId, m.Address, failing: true); return 0; }, ct);
+                }
             }
         }
     }

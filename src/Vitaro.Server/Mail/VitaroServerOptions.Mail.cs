@@ -43,4 +43,10 @@ public sealed partial class VitaroServerOptions
     public int JoinFailureLimit { get; set; } = 10;
 
     public TimeSpan JoinLockout { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// Wrong join codes for one team (from anybody) within <see cref="JoinLockout"/>; then joining that
+    /// team pauses until the window has passed, and the team's address is told.
+    /// </summary>
+    public int JoinTeamFailureLimit { get; set; } = 30;
 }

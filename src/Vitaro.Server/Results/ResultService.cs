@@ -1,47 +1,77 @@
 using System.Globalization;
+using Vitaro.Server.Catalog;
 using Vitaro.Server.Hosting;
 using Vitaro.Server.Storage;
 using Vitaro.Server.Wire;
 
 namespace Vitaro.Server.Results;
 
-/// <summary>Stores an upload of the device's complete results: newest per subsection, progress with history, totals.</summary>
-internal sealed class ResultService(Database db, ServerClock clock)
+/// <summary>
+/// Stores an upload of the device's complete results: newest per subsection. Progress, stars and
+/// so certificates are computed here from the results the server holds, with the app's rule; the
+/// progress and stars the device sends are not trusted, and the diamond total grows at most by what
+/// the newly received runs can have earned.
+/// </summary>
+internal sealed class ResultService(Database db, ServerClock clock, ContentCatalog catalog)
 {
     private const string DateFormat = "yyyyMMddHHmmss";
+
+    /// <summary>The longest a run schedules its subsection ahead, plus a day for clocks and time zones.</summary>
+    private static readonly TimeSpan LongestSchedule = TimeSpan.FromDays(181);
+
+    /// <summary>How far a device's clock may run ahead of the server's.</summary>
+    private static readonly TimeSpan ClockSlack = TimeSpan.FromDays(1);
 
     public async Task<int> StoreAsync(int userId, UserDataStorage p, CancellationToken ct)
     {
         if (p.Id != userId) throw WireException.Forbidden();
-        var results = (p.Quizdata ?? []).Select(Validate).ToList();
-        var progress = (p.Progress ?? []).ToList();
-        if (progress.Any(x => x is null)) throw WireException.BadRequest("progress holds null");
-        long now = clock.NowMs;
+        if ((p.Progress ?? []).Any(x => x is null)) throw WireException.BadRequest("progress holds null");
+        Dictionary<int, SectionShape> shapes = catalog.Current.Shapes;
         DateTime local = clock.LocalNow;
+        long now = clock.NowMs;
+        var results = (p.Quizdata ?? []).Select(Validate).Where(r => Accepted(r, shapes, local)).ToList();
         return await db.WriteAsync(async (c, tx) =>
         {
             // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
             var stamps = (await ResultRepository.ResultStampsAsync(c, tx, userId)).ToDictionary(r => (r.Section, r.Subsection), r => r.Updated);
             int changed = 0;
+            long diamondAllowance = 0;
             foreach (ResultRow r in results)
             {
                 if (stamps.TryGetValue((r.Section, r.Subsection), out string? stored) && string.CompareOrdinal(r.Updated, stored) <= 0) continue;
-                changed += await ResultRepository.UpsertResultAsync(c, tx, userId, r);
+                int written = await ResultRepository.UpsertResultAsync(c, tx, userId, r);
+                changed += written;
+                // Each newly received run may have earned at most three right answers' worth.
+                if (written > 0) diamondAllowance += shapes[r.Section].MaxRunDiamonds;
                 stamps[(r.Section, r.Subsection)] = r.Updated;
             }
+
+            var held = (await ResultRepository.ProgressInputsAsync(c, tx, userId)).ToLookup(r => r.Section);
             var storedProgress = (await ResultRepository.StoredProgressAsync(c, tx, userId)).ToDictionary(x => x.SectionId);
-            // One entry per section; a repeated section counts with its last value. In section order, so
-            // concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
-            foreach (var (sectionId, value) in progress.GroupBy(x => x.SectionId).OrderBy(g => g.Key).Select(g => (g.Key, g.Last().Value)))
+            int stars = 0;
+            // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
+            foreach (int sectionId in held.Select(g => g.Key).Union(storedProgress.Keys).Where(shapes.ContainsKey).Order())
             {
+                int value = ProgressRule.Progress(shapes[sectionId],
+                    held[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ParseDate(r.Expire))), local);
+                if (value >= 100) stars++;
                 if (storedProgress.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
                 await ResultRepository.UpsertProgressAsync(c, tx, userId, sectionId, value, local, now);
             }
             // Always written, even when nothing else changed: it also bumps the record version.
-            await ResultRepository.SetTotalsAsync(c, tx, userId, p.Diamonds, p.Stars);
+            await ResultRepository.SetTotalsAsync(c, tx, userId, p.Diamonds, diamondAllowance, stars);
             return changed;
         }, ct);
     }
+
+    /// <summary>
+    /// Rows of sections or subsections the content does not have are refused one by one (the device
+    /// re-sends its full set after every run, so one stale row must not block the rest), and so are
+    /// rows dated in the future, which would otherwise stay "newest" for ever.
+    /// </summary>
+    private static bool Accepted(ResultRow r, Dictionary<int, SectionShape> shapes, DateTime localNow)
+        => shapes.TryGetValue(r.Section, out SectionShape? shape) && shape.Subsections.Contains(r.Subsection)
+           && ParseDate(r.Updated) <= localNow + ClockSlack;
 
     /// <summary>Same ISO week and same quarter: the history rows of that time already hold the value.</summary>
     private static bool SamePeriod(DateTime a, DateTime b)
@@ -51,16 +81,24 @@ internal sealed class ResultService(Database db, ServerClock clock)
     private static ResultRow Validate(SectionResults? r)
     {
         if (r is null) throw WireException.BadRequest("quizdata holds null");
+        if (r.NumRight is < 0 or > ProgressRule.QuestionsPerRun) throw WireException.BadRequest("num_right is outside 0..3");
+        if (r.Fails < 0) throw WireException.BadRequest("fails is negative");
+        string updated = Date(r.Updated, "updated"), expire = Date(r.Expire, "expire");
+        // No run schedules further ahead than the longest schedule.
+        DateTime latest = ParseDate(updated) + LongestSchedule;
+        if (ParseDate(expire) > latest) expire = latest.ToString(DateFormat, CultureInfo.InvariantCulture);
         return new ResultRow
         {
             Section = r.Section,
             Subsection = r.Subsection,
             NumRight = r.NumRight,
             Fails = r.Fails,
-            Expire = Date(r.Expire, "expire"),
-            Updated = Date(r.Updated, "updated"),
+            Expire = expire,
+            Updated = updated,
         };
     }
+
+    private static DateTime ParseDate(string text) => DateTime.ParseExact(text, DateFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Dates must be "yyyyMMddHHmmss": stored as sent, so text order is time order.</summary>
     private static string Date(string? text, string field)

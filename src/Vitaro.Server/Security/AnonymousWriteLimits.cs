@@ -14,9 +14,10 @@ internal sealed class AnonymousWriteLimits(VitaroServerOptions options)
 
     private static readonly TimeSpan Window = TimeSpan.FromHours(1);
     private readonly FailureCounters _counts = new(options.Time);
+    private readonly RefusalDelay _refusals = new(options.RefusalDelay);
 
-    /// <summary>Counts the request, or refuses it with 429 and Retry-After.</summary>
-    public void Take(Kind kind, string address)
+    /// <summary>Counts the request, or refuses it with 429 and Retry-After (after the refusal delay).</summary>
+    public async Task TakeAsync(Kind kind, string address, CancellationToken ct)
     {
         var (perAddress, overall) = kind switch
         {
@@ -26,7 +27,10 @@ internal sealed class AnonymousWriteLimits(VitaroServerOptions options)
         };
         string[] keys = [kind + ":" + address, kind + ":*"];
         if (!_counts.TryReserve([(keys[0], perAddress), (keys[1], overall)], Window, out _, out int retry))
+        {
+            await _refusals.HoldAsync(ct);
             throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UnknownAction, "too many requests") { RetryAfterSeconds = retry };
+        }
         _counts.Complete(keys, Window, failed: true);
     }
 }

@@ -60,6 +60,13 @@ internal sealed class FailureCounters(TimeProvider time)
         }
     }
 
+    /// <summary>Failures of the key in its current window.</summary>
+    public int Count(string key, TimeSpan window)
+    {
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        lock (_lock) return Current(key, now, (long)window.TotalMilliseconds).Failures;
+    }
+
     public void Clear(string key)
     {
         lock (_lock)

@@ -12,6 +12,10 @@ internal sealed class LoginThrottle(VitaroServerOptions options)
 {
     private readonly FailureCounters _counters = new(options.Time);
     private readonly TimeSpan _window = options.LoginLockout;
+    private readonly RefusalDelay _refusals = new(options.RefusalDelay);
+
+    /// <summary>A refused login waits a moment before its 429, so hammering a refusal costs the server little.</summary>
+    public Task HoldRefusalAsync(CancellationToken ct) => _refusals.HoldAsync(ct);
 
     /// <summary>A reserved attempt; end it with <see cref="Attempt.Failed"/> or <see cref="Attempt.Succeeded"/>, or dispose it when neither applies.</summary>
     public sealed class Attempt : IDisposable

@@ -39,7 +39,7 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>An empty or "Data Source=" connection string means SQLite; one naming a Host (or Server) means PostgreSQL.</summary>
-    public static Database Open(string? connectionString, string dataDirectory)
+    public static Database Open(string? connectionString, string dataDirectory, bool allowNewInEmptyFile = false)
     {
         if (LooksLikePostgres(connectionString))
         {
@@ -63,12 +63,18 @@ public sealed class Database : IAsyncDisposable
         builder.DefaultTimeout = 30;
         string? dir = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
         if (dir is not null) Directory.CreateDirectory(dir);
+        if (builder.DataSource != ":memory:") StartupCheck.Sqlite(Path.GetFullPath(builder.DataSource), allowNewInEmptyFile);
         var db = new Database(DbEngine.Sqlite, builder.ToString(), null);
-        using (var c = new SqliteConnection(db._connectionString))
+        try
         {
+            using var c = new SqliteConnection(db._connectionString);
             c.Open();
             // WAL is a property of the file; set once, kept by every later connection.
             c.Execute("PRAGMA journal_mode=WAL;");
+        }
+        catch (SqliteException e)
+        {
+            throw new DatabaseRefusedException($"database file {builder.DataSource} cannot be opened for writing ({e.Message})", e);
         }
         return db;
     }
@@ -81,11 +87,33 @@ public sealed class Database : IAsyncDisposable
            && (connectionString.Contains("Host=", StringComparison.OrdinalIgnoreCase)
                || connectionString.Contains("Server=", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>
+    /// Run on every connection this class opens, and by the SQLite writer before each of its batches;
+    /// tests put the storage into a failing state with it (a read-only or size-capped SQLite file, a
+    /// read-only PostgreSQL session).
+    /// </summary>
+    internal string? SessionStatement
+    {
+        get => _sessionStatement;
+        set
+        {
+            _sessionStatement = value;
+            if (_writer is not null) _writer.SessionStatement = value;
+        }
+    }
+
+    private string? _sessionStatement;
+
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
-        if (_pg is not null) return await _pg.OpenConnectionAsync(ct);
-        var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync(ct);
+        DbConnection c;
+        if (_pg is not null) c = await _pg.OpenConnectionAsync(ct);
+        else
+        {
+            c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(ct);
+        }
+        if (_sessionStatement is { } statement) await c.ExecuteAsync(statement);
         return c;
     }
 

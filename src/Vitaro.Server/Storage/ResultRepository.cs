@@ -54,16 +54,33 @@ internal sealed class ResultRepository
             """, p, tx);
     }
 
+    public sealed class ProgressInput
+    {
+        public int Section { get; set; }
+        public int Subsection { get; set; }
+        public int NumRight { get; set; }
+        public string Expire { get; set; } = "";
+    }
+
+    /// <summary>What a section's progress is computed from: every stored result of the user.</summary>
+    public static Task<IEnumerable<ProgressInput>> ProgressInputsAsync(DbConnection c, DbTransaction tx, int userId)
+        => c.QueryAsync<ProgressInput>("SELECT section, subsection, num_right, expire FROM results WHERE user_id = @userId", new { userId }, tx);
+
     /// <summary>
-    /// The diamond total only grows: a device with an older total never lowers it. Runs last in every
-    /// upload's transaction and bumps the record version for the results and progress written before it.
+    /// The diamond total only grows (a device with an older total never lowers it), and by no more than
+    /// <paramref name="allowance"/>. Runs last in every upload's transaction and bumps the record version
+    /// for the results and progress written before it.
     /// </summary>
-    public static Task SetTotalsAsync(DbConnection c, DbTransaction tx, int userId, int diamonds, int stars)
+    public static Task SetTotalsAsync(DbConnection c, DbTransaction tx, int userId, int diamonds, long allowance, int stars)
         => c.ExecuteAsync("""
-            UPDATE users SET diamonds = CASE WHEN @diamonds > diamonds THEN @diamonds ELSE diamonds END, stars = @stars,
+            UPDATE users SET
+                diamonds = CASE WHEN @diamonds <= diamonds THEN diamonds
+                                WHEN @diamonds > CAST(diamonds AS BIGINT) + @allowance THEN CAST(diamonds AS BIGINT) + @allowance
+                                ELSE @diamonds END,
+                stars = @stars,
                 record_version = record_version + 1
             WHERE id = @userId
-            """, new { userId, diamonds, stars }, tx);
+            """, new { userId, diamonds, allowance, stars }, tx);
 
     public sealed class HistoryRow
     {

@@ -131,6 +131,12 @@ internal static class Schema
 
         // Nicknames became unique by their look-alike skeleton; stored keys are recomputed.
         yield return new Step(3, "", NicknameSkeletonsAsync);
+
+        // Rows live only inside the readiness probe's transaction.
+        yield return new Step(4, $"CREATE TABLE health_probe (id BIGINT PRIMARY KEY, at_ms BIGINT NOT NULL, pad {blob} NOT NULL)");
+
+        // Set when mail to the user's address is given up after its retries; the app shows it.
+        yield return new Step(5, "ALTER TABLE users ADD COLUMN mail_failing INTEGER NOT NULL DEFAULT 0");
     }
 
     /// <summary>

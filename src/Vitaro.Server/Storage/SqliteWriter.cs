@@ -55,6 +55,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>Run before each batch (tests put the file into a failing state with it).</summary>
+    internal string? SessionStatement { get; set; }
+
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
@@ -81,9 +84,16 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private async Task CommitAsync(List<IWrite> batch)
     {
         var failed = new bool[batch.Count];
+        Exception? cause = null;
         try
         {
             SqliteConnection c = await ConnectionAsync();
+            if (SessionStatement is { } statement)
+            {
+                await using var command = c.CreateCommand();
+                command.CommandText = statement;
+                await command.ExecuteNonQueryAsync();
+            }
             // IMMEDIATE: take the write lock at the start, so a second process on the file waits instead of failing later.
             await using SqliteTransaction tx = c.BeginTransaction(deferred: false);
             for (int i = 0; i < batch.Count; i++)
@@ -95,9 +105,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 }
                 catch (Exception e)
                 {
-                    await tx.RollbackAsync("w");
+                    // Answered before the rollback: after a full disk SQLite may have ended the transaction
+                    // itself, and the rollback's own error must not stand in for the real cause.
                     failed[i] = true;
                     batch[i].Fail(e);
+                    if (StorageFailures.IsStorageFailure(e)) cause ??= e;
+                    await tx.RollbackAsync("w");
                 }
                 await tx.ReleaseAsync("w");
             }
@@ -106,7 +119,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         catch (Exception e)
         {
             // Nothing of this transaction is stored: every write in it fails, and the connection starts afresh.
-            for (int i = 0; i < batch.Count; i++) if (!failed[i]) batch[i].Fail(e);
+            for (int i = 0; i < batch.Count; i++) if (!failed[i]) batch[i].Fail(cause ?? e);
             await CloseAsync();
             return;
         }

@@ -41,7 +41,7 @@ internal static class UserRecordQuery
     private const string ByIdSql = """
         SELECT u.id, u.nickname, u.email, u.firstname, u.lastname, u.postcode, u.city, u.state, u.country,
                u.facilitypostcode, u.facility, u.crisis_helper, u.stars, u.usergroup, u.knowledge_level, u.diamonds,
-               u.mode, u.verified, u.allow_place, u.selected_character, u.team_id, u.created_ms, u.edited_ms, u.record_version,
+               u.mode, u.verified, u.allow_place, u.selected_character, u.team_id, u.created_ms, u.edited_ms, u.record_version, u.mail_failing,
                tm.name AS team_name, tm.postcode AS team_postcode, tm.city AS team_city, tm.code AS team_code
         FROM users u LEFT JOIN teams tm ON tm.id = u.team_id WHERE u.id = @userId;
         SELECT section, subsection, num_right, fails, expire, updated FROM results

@@ -27,6 +27,9 @@ internal class UserRow
     public string PasswordHash { get; set; } = "";
     public long CreatedMs { get; set; }
     public long EditedMs { get; set; }
+
+    /// <summary>1 once mail to the address could not be delivered after every retry (until the address changes or a mail gets through).</summary>
+    public int MailFailing { get; set; }
 }
 
 internal sealed class TeamRow

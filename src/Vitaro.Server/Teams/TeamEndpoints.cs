@@ -26,13 +26,13 @@ internal static class TeamEndpoints
                 var acting = await tokens.RequireAsync(context.Request, context.RequestAborted);
                 var p = await PayloadReader.FromBodyAsync<EnterTeamPayload>(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
                 if (p.Id != acting.UserId) throw WireException.Forbidden();
-                string address = RequestLimits.Address(context);
-                if (throttle.IsLocked(acting.UserId, address))
-                    throw new WireException(StatusCodes.Status429TooManyRequests, TeamService.HouseNotFound, "too many wrong codes");
+                using var attempt = throttle.TryReserve(acting.UserId, RequestLimits.Address(context), p.HouseId, out int retryAfter)
+                    ?? throw new WireException(StatusCodes.Status429TooManyRequests, TeamService.HouseNotFound, "too many wrong codes")
+                    { RetryAfterSeconds = retryAfter };
                 TeamInfo? team = await teams.EnterAsync(acting.UserId, p.HouseId, p.Code, context.RequestAborted);
                 if (team is null)
                 {
-                    throttle.RecordFailure(acting.UserId, address);
+                    if (attempt.Failed()) await teams.ReportJoinPausedAsync(acting.UserId, p.HouseId, context.RequestAborted);
                     throw new WireException(StatusCodes.Status403Forbidden, TeamService.HouseNotFound, "wrong join code");
                 }
                 await WireResults.WriteJsonAsync(context, team);

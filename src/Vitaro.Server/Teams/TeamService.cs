@@ -6,7 +6,7 @@ using Vitaro.Server.Wire;
 namespace Vitaro.Server.Teams;
 
 /// <summary>Team search, joining with the join code, leaving, and creation by the operator.</summary>
-internal sealed class TeamService(Database db, ServerClock clock)
+internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue mail, ILogger<TeamService> log)
 {
     public const int MaxListLimit = 100;
     public const string HouseNotFound = "5";
@@ -31,6 +31,20 @@ internal sealed class TeamService(Database db, ServerClock clock)
             await TeamRepository.SetTeamAsync(c, tx, userId, team.Id);
             return new TeamInfo { Id = team.Id, Name = team.Name, Postcode = team.Postcode, City = team.City, Code = team.Code };
         }, ct);
+
+    /// <summary>Joining the team paused after too many wrong codes: the team's address (if any) is told, the log always.</summary>
+    public async Task ReportJoinPausedAsync(int userId, int teamId, CancellationToken ct)
+    {
+        log.LogWarning("joining team {Team} paused: too many wrong join codes", teamId);
+        bool queued = await db.WriteAsync(async (c, tx) =>
+        {
+            var team = await TeamRepository.FindAsync(c, teamId, tx);
+            if (team is not { Email.Length: > 0 }) return false;
+            await Mail.MailRepository.EnqueueAsync(c, tx, userId, Mail.MailRepository.TeamJoinPaused, team.Email, teamId, clock.NowMs);
+            return true;
+        }, ct);
+        if (queued) mail.Wake();
+    }
 
     public Task LeaveAsync(int userId, CancellationToken ct)
         => db.WriteAsync(async (c, tx) => { await TeamRepository.SetTeamAsync(c, tx, userId, null); return 0; }, ct);

@@ -34,6 +34,9 @@ public sealed class UserDataStorage
     [JsonPropertyName("allowPlace")] public bool AllowPlace { get; set; }
     [JsonPropertyName("selectedCharacter")] public int SelectedCharacter { get; set; }
     [JsonPropertyName("team")] public TeamInfo? Team { get; set; }
+
+    /// <summary>Mail to <see cref="Emailclear"/> could not be delivered; the app asks for another address. Only the server sets it.</summary>
+    [JsonPropertyName("mailFailing")] public bool MailFailing { get; set; }
 }
 
 /// <summary>One answered subsection: dates in "yyyyMMddHHmmss".</summary>

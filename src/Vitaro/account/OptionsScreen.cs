@@ -36,7 +36,7 @@ public sealed class OptionsScreen : IScreen
         Set(username, UserData.nickname);
         Set(realName, UserData.firstname + " " + UserData.lastname);
         Set(group, LocaManager.GetString("GROUP_" + (char)('A' + UserData.group)));
-        Set(email, UserData.emailclear);
+        ShowAddress();
         Set(city, LocaManager.GetString("COUNTRY_" + UserData.country) + "- " + UserData.postcode + " " + UserData.city);
         Set(facilityPostcode, UserData.facilityPostcode);
         Set(facility, UserData.facility);
@@ -50,6 +50,19 @@ public sealed class OptionsScreen : IScreen
     }
 
     static void Set(Text? t, string value) { if (t != null) t.text = value; }
+
+    Color? _emailColor;
+
+    /// <summary>The address, marked in the warning colour with a hint when the server could not deliver to it.</summary>
+    void ShowAddress()
+    {
+        if (email == null) return;
+        _emailColor ??= email.color;
+        email.text = UserData.mailFailing ? UserData.emailclear + " – " + LocaManager.GetString("OPTIONS_MAIL_FAILING") : UserData.emailclear;
+        email.color = UserData.mailFailing ? Style.wrong : _emailColor.Value;
+        // The hint makes the line long: it may take the row's second line.
+        email.wordWrap = UserData.mailFailing;
+    }
 
     void ShowRemindersState()
     {

@@ -57,6 +57,7 @@ public sealed class UserData : Component
     public static int diamonds => dataStorage.diamonds;
     public static int spendDiamonds => dataStorage.spendDiamonds;
     public static bool verified => dataStorage.verified;
+    public static bool mailFailing => dataStorage.mailFailing;
     public static bool allowPlace => dataStorage.allowPlace;
     public static string knowledgeLevel => dataStorage.knowledgeLevel ?? "";
     public static TeamInfo? team => dataStorage.team;

@@ -38,6 +38,12 @@ public sealed class UserDataStorage
     public bool allowPlace;
     public int selectedCharacter;
     public TeamInfo? team;
+    /// <summary>
+    /// The server could not deliver mail to <see cref="emailclear"/>. Read from the server's record, never
+    /// written: the record the app sends keeps its members.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWriting)]
+    public bool mailFailing;
 
     public UserDataStorage() { }
 
@@ -108,6 +114,7 @@ public sealed class UserDataStorage
         allowPlace = data.allowPlace;
         selectedCharacter = data.selectedCharacter;
         team = data.team;
+        mailFailing = data.mailFailing;
     }
 
     internal UserDataStorage Copy() => (UserDataStorage)MemberwiseClone();

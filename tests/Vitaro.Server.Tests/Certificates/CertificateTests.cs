@@ -29,12 +29,12 @@ public class CertificateTests
         await using var server = await SocialClient.StartAsync(backend);
         var s = new SocialClient(server);
         var anna = await s.CreateAsync("anna");
-        // Q1 2026: 75 reached, then down to 65; section 201 offers no certificate.
-        await s.UploadProgressAsync(anna, (101, 75), (201, 90));
+        // Q1 2026: 75 reached, then down to 65.
+        await s.UploadProgressAsync(anna, 75);
         server.Time.Advance(TimeSpan.FromDays(1));
-        await s.UploadProgressAsync(anna, (101, 65));
+        await s.UploadProgressAsync(anna, 65);
         s.SetTime(new DateTime(2026, 5, 10, 12, 0, 0));
-        await s.UploadProgressAsync(anna, (101, 50));
+        await s.UploadProgressAsync(anna, 50);
 
         Assert.Equal([(101, 1, 2026, 75, false), (101, 2, 2026, 50, false)], await ListAsync(s, anna, """{"year":"2026"}"""));
         Assert.Equal([(101, 1, 2026, 75, false)], await ListAsync(s, anna, Span(2025, 3, 2026, 1)));
@@ -64,7 +64,7 @@ public class CertificateTests
         await using var server = await SocialClient.StartAsync(backend);
         var s = new SocialClient(server);
         var anna = await s.CreateAsync("anna", firstname: "Anna", lastname: "Schäfer");
-        await s.UploadProgressAsync(anna, (101, 80));
+        await s.UploadProgressAsync(anna, 80);
 
         var unverified = await s.Wire.GetQueryAsync("/history/RequestCertificate/?data={0}", Target(2026, 1, 101, "1"), anna.Token);
         Assert.Equal(HttpStatusCode.NotFound, unverified.StatusCode);
@@ -100,9 +100,9 @@ public class CertificateTests
         Assert.Equal([(101, 1, 2026, 80, true)], await ListAsync(s, anna, """{"year":"2026"}"""));
 
         // Below 60 there is nothing to request.
-        await s.UploadProgressAsync(anna, (101, 80));
+        await s.UploadProgressAsync(anna, 80);
         s.SetTime(new DateTime(2026, 4, 2, 9, 0, 0));
-        await s.UploadProgressAsync(anna, (101, 59));
+        await s.UploadProgressAsync(anna, 59);
         var tooLow = await s.Wire.GetQueryAsync("/history/RequestCertificate/?data={0}", Target(2026, 2, 101, "0"), anna.Token);
         Assert.Equal(HttpStatusCode.Forbidden, tooLow.StatusCode);
     }
@@ -113,7 +113,7 @@ public class CertificateTests
         await using var server = await SocialClient.StartAsync(TestServer.Sqlite);
         var s = new SocialClient(server);
         var anna = await s.CreateAsync("anna");
-        await s.UploadProgressAsync(anna, (101, 100));
+        await s.UploadProgressAsync(anna, 100);
         await s.VerifyAsync(anna);
         var requested = await s.Wire.GetQueryAsync("/history/RequestCertificate/?data={0}", Target(2026, 1, 101, "1"), anna.Token);
         Assert.Equal(HttpStatusCode.OK, requested.StatusCode);

@@ -24,12 +24,12 @@ public class HistoryTests
         var cleo = await s.CreateAsync("cleo");
         await s.FriendAsync(HttpMethod.Post, anna, bert.Id);
         await s.FriendAsync(HttpMethod.Put, bert, anna.Id);
-        await s.UploadProgressAsync(anna, (101, 40));
-        await s.UploadProgressAsync(bert, (101, 80));
-        await s.UploadProgressAsync(cleo, (101, 20));
+        await s.UploadProgressAsync(anna, 40);
+        await s.UploadProgressAsync(bert, 80);
+        await s.UploadProgressAsync(cleo, 20);
 
         s.SetTime(new DateTime(2027, 1, 2, 10, 0, 0)); // Saturday of week 1 of 2027
-        await s.UploadProgressAsync(anna, (101, 70));
+        await s.UploadProgressAsync(anna, 70);
 
         // 28–31 December form week 53 of 2026; a week without upload keeps the value reached.
         Assert.Equal([("1", "2027", 70, 75), ("53", "2026", 40, 60), ("52", "2026", 40, 60)], await WeeksAsync(s, anna, "Friends", 101));
@@ -55,8 +55,8 @@ public class HistoryTests
         var s = new SocialClient(server);
         var anna = await s.CreateAsync("anna");
         var bert = await s.CreateAsync("bert");
-        await s.UploadProgressAsync(anna, (101, 60));
-        await s.UploadProgressAsync(bert, (101, 100));
+        await s.UploadProgressAsync(anna, 60);
+        await s.UploadProgressAsync(bert, 100);
 
         Assert.Empty(await WeeksAsync(s, anna, "Team", 101));
         Assert.Empty(await WeeksAsync(s, anna, "Place", 101));

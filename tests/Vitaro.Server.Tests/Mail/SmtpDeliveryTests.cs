@@ -10,6 +10,8 @@ namespace Vitaro.Server.Tests.Mail;
 
 public class SmtpDeliveryTests
 {
+    public static TheoryData<string> Backends => TestServer.Backends();
+
     [Fact]
     public async Task Configured_smtp_server_receives_the_mail_and_the_outbox_stays_empty()
     {
@@ -61,5 +63,38 @@ public class SmtpDeliveryTests
         Assert.Null(row.SentMs);
         Assert.True(row.NextMs > server.Time.GetUtcNow().ToUnixTimeMilliseconds(), "the next attempt waits");
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("anna@example.org"));
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task An_address_given_up_after_every_retry_is_marked_failing_until_it_is_changed(string backend)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        await using var server = await SocialClient.StartAsync(backend, o =>
+        {
+            o.SmtpHost = "127.0.0.1";
+            o.SmtpPort = closedPort;
+            o.SmtpSecurity = "None";
+            o.MailMaxAttempts = 2;
+        });
+        var s = new SocialClient(server);
+        var anna = await s.CreateAsync("anna");
+        async Task<bool> FailingAsync() => (bool)(await ClientWire.ReadJsonAsync(await s.Wire.GetAsync("/user/Tokendata/", anna.Token)))["mailFailing"]!;
+        Assert.False(await FailingAsync());
+        await s.Wire.GetAsync("/user/RequestVerificationMail/", anna.Token);
+
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!server.Log.Lines.Any(l => l.Contains("failed, attempt 1 of")) && DateTime.UtcNow < until) await Task.Delay(50);
+        Assert.False(await FailingAsync());
+        // The retry is due after its pause; the second failure gives the mail up.
+        server.Time.Advance(TimeSpan.FromMinutes(5));
+        while (!await FailingAsync() && DateTime.UtcNow < until) await Task.Delay(50);
+        Assert.True(await FailingAsync());
+
+        var changed = await s.Wire.SendAsync(HttpMethod.Put, "/user/Accountdata", ClientWire.Account(anna.Id, "anna", "", "anna.neu@example.org"), anna.Token);
+        Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
+        Assert.False((bool)(await ClientWire.ReadJsonAsync(changed))["mailFailing"]!);
     }
 }

@@ -15,7 +15,7 @@ public class FriendTests
         var anna = await s.CreateAsync("anna");
         var bert = await s.CreateAsync("bert");
         var cleo = await s.CreateAsync("cleo");
-        await s.UploadProgressAsync(bert, (101, 85), (201, 30));
+        await s.UploadProgressAsync(bert, 85);
 
         // Anna asks Bert: Bert sees the request, Anna does not, nobody is a friend yet.
         Assert.Equal(HttpStatusCode.OK, (await s.FriendAsync(HttpMethod.Post, anna, bert.Id)).StatusCode);
@@ -41,7 +41,7 @@ public class FriendTests
         var annasFriends = await s.ListAsync(await s.GetSocialAsync(anna, "Friends", anna.Id));
         var bertRow = annasFriends.Single(x => (string)x["nickname"]! == "bert");
         Assert.True((bool)bertRow["isFriend"]!);
-        Assert.Equal([(101, 85), (201, 30)], bertRow["progress"]!.AsArray().Select(p => ((int)p!["sectionId"]!, (int)p["progress"]!)).ToArray());
+        Assert.Equal([(101, 85)], bertRow["progress"]!.AsArray().Select(p => ((int)p!["sectionId"]!, (int)p["progress"]!)).ToArray());
         Assert.Equal(HttpStatusCode.Conflict, (await s.FriendAsync(HttpMethod.Post, bert, anna.Id)).StatusCode);
 
         // Anna removes Bert: gone on both sides.
@@ -84,7 +84,7 @@ public class FriendTests
         await s.CreateAsync("Bert");
         await s.FriendAsync(HttpMethod.Post, anna, hanna.Id);
         await s.FriendAsync(HttpMethod.Put, hanna, anna.Id);
-        await s.UploadProgressAsync(hanna, (101, 90));
+        await s.UploadProgressAsync(hanna, 90);
 
         async Task<List<System.Text.Json.Nodes.JsonNode>> Search(string name)
             => await s.ListAsync(await s.Wire.GetQueryAsync("/social/People/?data={0}", $$"""{"id":{{anna.Id}},"friendName":"{{name}}"}""", anna.Token));

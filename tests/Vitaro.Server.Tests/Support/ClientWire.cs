@@ -94,6 +94,19 @@ internal sealed class ClientWire(HttpClient http, Uri baseAddress)
         return o.ToJsonString(Raw);
     }
 
+    /// <summary>
+    /// Results of section 101 from which the server computes exactly <paramref name="progress"/> percent:
+    /// right answers spread over its subsections, all dated <paramref name="updated"/> and due in 100 days.
+    /// </summary>
+    public static (int Section, int Sub, int Right, int Fails, string Expire, string Updated)[] ResultsForProgress(int progress, DateTime updated)
+    {
+        int answers = 3 * ContentFixture.Subsections101;
+        int right = Enumerable.Range(0, answers + 1).First(s => (int)MathF.Round((float)s / answers * 100f, MidpointRounding.ToEven) == progress);
+        string u = updated.ToString("yyyyMMddHHmmss"), e = updated.AddDays(100).ToString("yyyyMMddHHmmss");
+        return Enumerable.Range(1, ContentFixture.Subsections101)
+            .Select(n => (101, n, Math.Clamp(right - 3 * (n - 1), 0, 3), 0, e, u)).ToArray();
+    }
+
     /// <summary>Creates an account and returns (id, token).</summary>
     public async Task<(int Id, string Token)> CreateAsync(string nickname, string password = "geheim123", int group = 0)
     {

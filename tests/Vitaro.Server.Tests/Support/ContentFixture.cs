@@ -5,9 +5,17 @@ internal static class ContentFixture
 {
     public static readonly byte[] Icon = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5];
 
-    public const string Section101 = """
-        {"section":101,"name":"Händehygiene","colortheme":2,"icon":"icon_101.png","icon_hash":"a1","section_group":2,"sortingValue":5,"language":0,"isCommingSoon":false,"hasCertificate":true,"hash":"","subsections":[{"subsection_id":1,"subsection_order":1,"subsection_name":"Grundlagen","questions":[{"question_id":1,"question":"Wann?","source":"s","diamonds":2,"answer_wrong1":"a","answer_wrong2":"b","answer_wrong3":"c","answer_right":"d","level":"PFK PHK","author_sourcetext":"x"}]}]}
-        """;
+    /// <summary>Subsections of section 101: with 34 (102 answers) every whole percentage of progress can be reached.</summary>
+    public const int Subsections101 = 34;
+
+    /// <summary>The most diamonds one question of section 101 gives.</summary>
+    public const int MaxDiamonds101 = 2;
+
+    public static readonly string Section101 =
+        """{"section":101,"name":"Händehygiene","colortheme":2,"icon":"icon_101.png","icon_hash":"a1","section_group":2,"sortingValue":5,"language":0,"isCommingSoon":false,"hasCertificate":true,"hash":"","subsections":["""
+        + string.Join(',', Enumerable.Range(1, Subsections101).Select(n =>
+            $$"""{"subsection_id":{{n}},"subsection_order":{{n}},"subsection_name":"Teil {{n}}","questions":[{"question_id":{{n}},"question":"Wann?","source":"s","diamonds":{{1 + n % 2}},"answer_wrong1":"a","answer_wrong2":"b","answer_wrong3":"c","answer_right":"d","level":"PFK PHK","author_sourcetext":"x"}]}"""))
+        + "]}";
 
     public const string Section201 = """
         {

@@ -68,9 +68,18 @@ internal sealed class SocialClient(TestServer server)
         => Wire.GetQueryAsync($"/history/{list}/?data={{0}}", $$"""{"id":"{{id ?? u.Id}}","sectionId":"{{sectionId}}"}""", u.Token);
 
     /// <summary>A result upload that sets the section progress values at the server's current time.</summary>
-    public async Task UploadProgressAsync(TestUser u, params (int Section, int Progress)[] progress)
+    private int _uploads;
+
+    /// <summary>
+    /// Uploads results from which the server computes this progress (section 101 only: the server
+    /// computes progress itself, and the other fixture sections have nothing to play). Each upload is
+    /// dated a second after the last, so it replaces the earlier results.
+    /// </summary>
+    public async Task UploadProgressAsync(TestUser u, int progress)
     {
-        var response = await Wire.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(u.Id, 0, 0, progress, []), u.Token);
+        DateTime updated = server.Time.GetUtcNow().UtcDateTime.AddHours(-1).AddSeconds(Interlocked.Increment(ref _uploads));
+        var response = await Wire.SendAsync(HttpMethod.Put, "/user/Results",
+            ClientWire.ResultUpload(u.Id, 0, 0, [(101, progress)], ClientWire.ResultsForProgress(progress, updated)), u.Token);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 

@@ -47,6 +47,7 @@ internal sealed class TestServer : IAsyncDisposable
             AnonymousMailsPerHour = 100_000,
             LoginDelayBase = TimeSpan.FromMilliseconds(20),
             LoginDelayMax = TimeSpan.FromMilliseconds(100),
+            RefusalDelay = TimeSpan.FromMilliseconds(20),
         };
         string? schema = null;
         if (backend == Postgres)

@@ -38,7 +38,8 @@ public sealed class EmbeddedServerTests : IAsyncLifetime
     [Fact]
     public void Create_login_upload_and_read_back_through_the_token_check()
     {
-        var section = Sections.Make(3, subsections: 2);
+        // A section the server has: it refuses results of sections and subsections it does not know.
+        var section = Sections.Make(101, subsections: 2);
         env.App.StoreSection(section);
         Assert.True(QuizData.AddQuizFile(section.FileName, out _));
         string hash = Digests.Sha256Base64("geheim-123");
@@ -75,27 +76,28 @@ public sealed class EmbeddedServerTests : IAsyncLifetime
 
         // Upload one result.
         var now = env.App.Now;
-        var result = new QuizResultServer(3, 1, 1, 3, now.AddDays(30), now.AddMinutes(-5)).GetSectionResult();
+        var result = new QuizResultServer(101, 1, 1, 3, now.AddDays(30), now.AddMinutes(-5)).GetSectionResult();
         var upload = new List<ServerError>();
-        DataExchange2.SendResult(UserData.id, "", 12, 0, [new Progress(3, 50)], [result], (e, _) => upload.Add(e));
+        // One run earns at most 3 × 3 diamonds, which the server allows.
+        DataExchange2.SendResult(UserData.id, "", 9, 0, [new Progress(101, 50)], [result], (e, _) => upload.Add(e));
         env.Until(() => upload.Count > 0, "the upload");
         Assert.Equal([ServerError.noError], upload);
 
         // Forget it locally; the token check brings it back from the server.
         QuizData.ClearResults();
         UserData.edited = DateTime.MinValue;
-        Assert.Equal(0, QuizData.GetSectionDataByID(3)!.subsections[0].info!.numRight);
+        Assert.Equal(0, QuizData.GetSectionDataByID(101)!.subsections[0].info!.numRight);
         var check = new List<(bool, bool)>();
         DataExchange2.CheckToken((d, a) => check.Add((d, a)));
         env.Until(() => check.Count > 0, "the token check");
 
         Assert.Equal([(true, false)], check);
-        var back = Assert.Single(UserData.GetQuizResults(3));
+        var back = Assert.Single(UserData.GetQuizResults(101));
         Assert.Equal((1, 3, 1), (back.subSection, back.right, back.fails));
         Assert.Equal(QuizResultServer.FormatDate(now.AddDays(30)), QuizResultServer.FormatDate(back.expires));
-        var info = QuizData.GetSectionDataByID(3)!.subsections[0].info!;
+        var info = QuizData.GetSectionDataByID(101)!.subsections[0].info!;
         Assert.Equal((3, 1), (info.numRight, info.failCounter));
-        Assert.Equal(12, UserData.diamonds);
+        Assert.Equal(9, UserData.diamonds);
     }
 
     [Fact]

@@ -134,6 +134,37 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         Assert.Null(HeadlessUIFind("requestVerification"));
     }
 
+    [Fact]
+    public void OptionsMarkAnAddressTheServerCouldNotDeliverTo()
+    {
+        var a = StartSilent(server.NewDataDir());
+        SignIn(verified: false);
+        UISystem.GotoScreen(ScreenID.Options);
+        a.Settle(30);
+        var options = AppProcess.Screen<OptionsScreen>(ScreenID.Options);
+        Assert.Equal("bert@example.org", options.email!.text);
+        var plain = options.email.color;
+        // The flag comes with the server's record; the app never sends it.
+        Assert.True(Vitaro.Engine.Json.FromJson<UserDataStorage>("""{"mailFailing":true}""").mailFailing);
+        Assert.DoesNotContain("mailFailing", Vitaro.Engine.Json.ToJson(new UserDataStorage { mailFailing = true }));
+
+        UserData.UpdateUser(Bert(mailFailing: true));
+        options.UpdateTexts();
+        Assert.Equal("bert@example.org – " + LocaManager.GetString("OPTIONS_MAIL_FAILING"), options.email.text);
+        Assert.Equal(Style.wrong, options.email.color);
+
+        UserData.UpdateUser(Bert(mailFailing: false));
+        options.UpdateTexts();
+        Assert.Equal("bert@example.org", options.email.text);
+        Assert.Equal(plain, options.email.color);
+    }
+
+    static UserDataStorage Bert(bool mailFailing) => new()
+    {
+        id = 9, nickname = "bert", firstname = "Bert", lastname = "Brink", emailclear = "bert@example.org",
+        postcode = "1011 AB", city = "Amsterdam", country = 8, usergroup = 2, mailFailing = mailFailing,
+    };
+
     static GameObject? HeadlessUIFind(string name) => Vitaro.Engine.Headless.HeadlessUI.Find(name);
 
     [Fact]

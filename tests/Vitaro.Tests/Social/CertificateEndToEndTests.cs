@@ -54,11 +54,18 @@ public sealed class CertificateEndToEndTests : IAsyncLifetime
         Assert.Equal([ServerError.noError], done);
     }
 
-    /// <summary>Uploads the section's progress, filed by the server under today's quarter.</summary>
-    private void Progress(int value)
+    /// <summary>
+    /// Uploads results with this many right answers over the section's four subsections; the server
+    /// computes the progress from them (right answers of 12) and files it under today's quarter.
+    /// </summary>
+    private void Progress(int rightAnswers)
     {
         var done = new List<ServerError>();
-        DataExchange2.SendResult(UserData.id, "", 0, 0, [new Vitaro.Quiz.Progress(section, value)], [], (e, _) => done.Add(e));
+        DateTime now = WallClock.Now;
+        var results = Enumerable.Range(1, 4).Select(sub => new QuizResultServer(section, sub, 0, Math.Clamp(rightAnswers - 3 * (sub - 1), 0, 3),
+            now.AddDays(30), now.AddMinutes(-5)).GetSectionResult()).ToList();
+        int progress = (int)MathF.Round(rightAnswers / 12f * 100f, MidpointRounding.ToEven);
+        DataExchange2.SendResult(UserData.id, "", 0, 0, [new Vitaro.Quiz.Progress(section, progress)], results, (e, _) => done.Add(e));
         Net.Until(() => done.Count > 0, "the result upload");
         Assert.Equal([ServerError.noError], done);
     }
@@ -137,12 +144,12 @@ public sealed class CertificateEndToEndTests : IAsyncLifetime
         CreateAccount("marta");
         Verify();
         JoinTeam();
-        Progress(60);
+        Progress(8);
         var list = OpenList();
 
         Assert.Equal("2025/2026", list.yearLabel!.text);
         var quarter = Quarter(list);
-        Assert.Equal("60", quarter.progress!.text);
+        Assert.Equal("67", quarter.progress!.text);
         Assert.True(quarter.btn!.interactable);
         Assert.False(quarter.releasedIcon!.activeSelf);
 
@@ -185,7 +192,7 @@ public sealed class CertificateEndToEndTests : IAsyncLifetime
     public void An_unverified_user_gets_the_verification_hint_and_asks_for_the_mail_once_per_showing()
     {
         CreateAccount("jonas");
-        Progress(70);
+        Progress(9);
         var list = OpenList();
         var quarter = Quarter(list);
         Assert.True(quarter.btn!.interactable);
