@@ -6,26 +6,18 @@ namespace Vitaro;
 public static class Style
 {
     // ---- palette ----
-    public static Color background = Color.FromHex("#F6F4EF");
-    public static Color card = Color.FromHex("#FFFFFF");
-    public static Color shadow = new(0, 0, 0, 0.12f);
-    public static Color textPrimary = Color.FromHex("#2B2B2B");
-    public static Color textSecondary = Color.FromHex("#6B6B6B");
-    public static Color textOnColor = Color.FromHex("#FFFFFF");
-    public static Color brand = Color.FromHex("#0F7C7B");
-    public static Color brandLight = Color.FromHex("#D7EFEE");
-    public static Color right = Color.FromHex("#2E9E5B");
-    public static Color wrong = Color.FromHex("#D64541");
-    public static Color urgent = Color.FromHex("#CC0000");
-    public static Color warning = Color.FromHex("#F2A33A");
-    public static Color gold = Color.FromHex("#E8B923");
-    public static Color silver = Color.FromHex("#AEB6BF");
-    public static Color bronze = Color.FromHex("#C27C3A");
-    public static Color empty = Color.FromHex("#DADADA");
+    // These follow the chosen palette (UseStandard / UseHighContrast, before the screens are built).
+    public static Color background, card, shadow, textPrimary, textSecondary, brand, brandLight, right, wrong, urgent;
     /// <summary>Hairlines and input borders.</summary>
-    public static Color divider = Color.FromHex("#E4E1DA");
+    public static Color divider;
     /// <summary>Behind popups: dims the screen below.</summary>
-    public static Color dim = new(0.1f, 0.1f, 0.1f, 0.45f);
+    public static Color dim;
+    public static readonly Color textOnColor = Color.FromHex("#FFFFFF");
+    public static readonly Color warning = Color.FromHex("#F2A33A");
+    public static readonly Color gold = Color.FromHex("#E8B923");
+    public static readonly Color silver = Color.FromHex("#AEB6BF");
+    public static readonly Color bronze = Color.FromHex("#C27C3A");
+    public static readonly Color empty = Color.FromHex("#DADADA");
     /// <summary>
     /// Deeper shades of <see cref="right"/> and <see cref="wrong"/> for fields that carry white text
     /// (the standard ones give white text only 3.4:1 and 4.4:1).
@@ -64,6 +56,8 @@ public static class Style
         ("white on the dark secondary bar", textOnColor, textSecondary, false),
     ];
 
+    static Style() => UseStandard();
+
     // ---- type ----
     public const float title = 44;
     public const float header = 36;
@@ -91,7 +85,7 @@ public static class Style
     /// <summary>Where no timing is given, transitions take this long (ease-out).</summary>
     public const float transitionSeconds = 0.2f;
 
-    /// <summary>The standard palette (what the fields above start with).</summary>
+    /// <summary>The standard palette.</summary>
     public static void UseStandard()
     {
         background = Color.FromHex("#F6F4EF");
