@@ -35,8 +35,10 @@ internal sealed class ResultRepository
         var (weekYear, week) = History.ClientWeek.Of(localNow);
         int quarter = (localNow.Month - 1) / 3 + 1;
         var p = new { userId, sectionId, progress, nowMs, weekYear, week, year = localNow.Year, quarter, shard = userId % History.HistoryTotals.Shards };
-        // One batch, one round trip: the totals first (they need the value the weekly row replaces), then the rows.
-        await c.ExecuteAsync(History.HistoryTotals.ApplySql + """
+        // The totals first: they need the value the weekly row replaces. On PostgreSQL all in one batch, one round trip.
+        bool batch = c is Npgsql.NpgsqlConnection;
+        if (!batch) await History.HistoryTotals.ApplyAsync(c, tx, userId, sectionId, weekYear, week, progress);
+        await c.ExecuteAsync((batch ? History.HistoryTotals.ApplySql : "") + """
             INSERT INTO progress (user_id, section_id, progress, updated_ms) VALUES (@userId, @sectionId, @progress, @nowMs)
             ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms;
             INSERT INTO progress_weekly (user_id, section_id, year, week, progress, max_progress)
