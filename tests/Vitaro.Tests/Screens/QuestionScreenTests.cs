@@ -193,6 +193,27 @@ public sealed class QuestionScreenTests
         Assert.Equal(q.source + "\n\n" + Text("AUTHOR") + " " + q.author_sourcetext, popup.popupText!.text);
     }
 
+    [Theory]
+    [InlineData(Vitaro.Engine.Input.Key.Escape)]
+    [InlineData(Vitaro.Engine.Input.Key.Enter)]
+    public void The_source_and_glossary_popups_close_from_the_keyboard_and_the_run_goes_on(Vitaro.Engine.Input.Key key)
+    {
+        using var env = new QuizScreenEnv(glossar: true);
+        var screen = env.Open();
+        env.Input.Tap(Vitaro.Engine.Headless.HeadlessUI.Find("source")!);
+        var source = env.Ui.Popup<SourcePopup>();
+        Assert.True(source.show);
+        env.Input.Key(key);
+        Assert.False(source.show);
+
+        env.Input.Tap(QuizScreenEnv.LinkPixel(screen.questionText!));
+        Assert.True(screen.glossarPopup!.show);
+        env.Input.Key(key);
+        Assert.False(screen.glossarPopup.show);
+        Assert.Equal(ScreenID.Question, UISystem.actualScreen);
+        Assert.Equal(-1, screen.selected);
+    }
+
     [Fact]
     public void Fewer_than_three_eligible_questions_show_the_error_and_return_to_the_section()
     {
