@@ -1,17 +1,13 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
+using static Vitaro.IconStrokes;
+
 namespace Vitaro;
 
 /// <summary>Vector icons in one stroke style (2 units per 24, round caps), drawn at any size.</summary>
 public static class Icons
 {
-    const float stroke = 2f / 24f;
-
-    static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
-
-    static Sprite Lines(string name, params Vector2[][] strokes) => Sprite.Icon(strokes, stroke, null, name);
-
     public static readonly Sprite back = Lines("icon-back", [P(15, 5), P(8, 12), P(15, 19)]);
     public static readonly Sprite close = Lines("icon-close", [P(6, 6), P(18, 18)], [P(18, 6), P(6, 18)]);
     public static readonly Sprite burger = Lines("icon-burger", [P(4, 7), P(20, 7)], [P(4, 12), P(20, 12)], [P(4, 17), P(20, 17)]);

@@ -1,28 +1,13 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
+using static Vitaro.IconStrokes;
+
 namespace Vitaro;
 
 /// <summary>The icons of the main menu, the section screen and the download list (24-unit grid, y down).</summary>
 public static class MenuIcons
 {
-    const float stroke = 2f / 24f;
-
-    static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
-
-    static Sprite Lines(string name, params Vector2[][] strokes) => Sprite.Icon(strokes, stroke, null, name);
-
-    static Vector2[] Arc(float cx, float cy, float r, float fromDeg, float toDeg, int segments = 16)
-    {
-        var points = new Vector2[segments + 1];
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = (fromDeg + (toDeg - fromDeg) * i / segments) * MathF.PI / 180f;
-            points[i] = P(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        return points;
-    }
-
     public static readonly Sprite calendar = Lines("icon-calendar",
         [P(4, 6), P(20, 6), P(20, 20), P(4, 20), P(4, 6)], [P(4, 10), P(20, 10)], [P(8, 3), P(8, 7)], [P(16, 3), P(16, 7)]);
     public static readonly Sprite play = Sprite.Icon([[P(8, 5), P(19, 12), P(8, 19), P(8, 5)]], stroke,

@@ -1,17 +1,13 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
+using static Vitaro.IconStrokes;
+
 namespace Vitaro;
 
 /// <summary>Line icons of the social screen, in the stroke style of <see cref="Icons"/>.</summary>
 public static class SocialIcons
 {
-    const float stroke = 2f / 24f;
-
-    static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
-
-    static Sprite Lines(string name, params Vector2[][] strokes) => Sprite.Icon(strokes, stroke, null, name);
-
     static Vector2[] Circle(float cx, float cy, float r, int segments = 24)
     {
         var points = new Vector2[segments + 1];

@@ -22,8 +22,8 @@ public static class Style
     /// Deeper shades of <see cref="right"/> and <see cref="wrong"/> for fields that carry white text
     /// (the standard ones give white text only 3.4:1 and 4.4:1).
     /// </summary>
-    public static Color rightStrong = Color.FromHex("#1F7A45");
-    public static Color wrongStrong = Color.FromHex("#B8322E");
+    public static Color rightStrong;
+    public static Color wrongStrong;
     /// <summary>The sentence under a refused form field.</summary>
     public static Color fieldError => wrongStrong;
     /// <summary>The keyboard focus ring (3 units, rounded).</summary>
@@ -85,45 +85,36 @@ public static class Style
     /// <summary>Where no timing is given, transitions take this long (ease-out).</summary>
     public const float transitionSeconds = 0.2f;
 
-    /// <summary>The standard palette.</summary>
-    public static void UseStandard()
-    {
-        background = Color.FromHex("#F6F4EF");
-        card = Color.FromHex("#FFFFFF");
-        shadow = new(0, 0, 0, 0.12f);
-        textPrimary = Color.FromHex("#2B2B2B");
-        textSecondary = Color.FromHex("#6B6B6B");
-        brand = Color.FromHex("#0F7C7B");
-        brandLight = Color.FromHex("#D7EFEE");
-        right = Color.FromHex("#2E9E5B");
-        wrong = Color.FromHex("#D64541");
-        urgent = Color.FromHex("#CC0000");
-        divider = Color.FromHex("#E4E1DA");
-        dim = new(0.1f, 0.1f, 0.1f, 0.45f);
-        rightStrong = Color.FromHex("#1F7A45");
-        wrongStrong = Color.FromHex("#B8322E");
-    }
+    /// <summary>The colours a palette choice swaps.</summary>
+    public sealed record Palette(Color background, Color card, Color shadow, Color textPrimary, Color textSecondary,
+        Color brand, Color brandLight, Color right, Color wrong, Color rightStrong, Color wrongStrong, Color urgent, Color divider, Color dim);
 
-    /// <summary>Black text on white, darker brand and state colours, strong edges: every text
-    /// pair at 7:1 or more. Used before the screens are built.</summary>
-    public static void UseHighContrast()
-    {
-        background = Color.FromHex("#FFFFFF");
-        card = Color.FromHex("#FFFFFF");
-        shadow = new(0, 0, 0, 0.45f);
-        textPrimary = Color.FromHex("#000000");
-        textSecondary = Color.FromHex("#262626");
-        brand = Color.FromHex("#00504F");
-        brandLight = Color.FromHex("#CFE8E6");
-        right = Color.FromHex("#145C31");
-        wrong = Color.FromHex("#9E1A16");
-        urgent = Color.FromHex("#8C0000");
-        // Also the fill of input fields: light enough for black text.
-        divider = Color.FromHex("#B8B8B8");
-        dim = new(0, 0, 0, 0.7f);
-        rightStrong = right;
-        wrongStrong = wrong;
-    }
+    public static readonly Palette standard = new(
+        background: Color.FromHex("#F6F4EF"), card: Color.FromHex("#FFFFFF"), shadow: new(0, 0, 0, 0.12f),
+        textPrimary: Color.FromHex("#2B2B2B"), textSecondary: Color.FromHex("#6B6B6B"),
+        brand: Color.FromHex("#0F7C7B"), brandLight: Color.FromHex("#D7EFEE"),
+        right: Color.FromHex("#2E9E5B"), wrong: Color.FromHex("#D64541"),
+        rightStrong: Color.FromHex("#1F7A45"), wrongStrong: Color.FromHex("#B8322E"), urgent: Color.FromHex("#CC0000"),
+        divider: Color.FromHex("#E4E1DA"), dim: new(0.1f, 0.1f, 0.1f, 0.45f));
+
+    /// <summary>Black text on white, darker brand and state colours, strong edges: every text pair
+    /// at 7:1 or more. The divider is also the fill of input fields, so it stays light.</summary>
+    public static readonly Palette highContrast = new(
+        background: Color.FromHex("#FFFFFF"), card: Color.FromHex("#FFFFFF"), shadow: new(0, 0, 0, 0.45f),
+        textPrimary: Color.FromHex("#000000"), textSecondary: Color.FromHex("#262626"),
+        brand: Color.FromHex("#00504F"), brandLight: Color.FromHex("#CFE8E6"),
+        right: Color.FromHex("#145C31"), wrong: Color.FromHex("#9E1A16"),
+        rightStrong: Color.FromHex("#145C31"), wrongStrong: Color.FromHex("#9E1A16"), urgent: Color.FromHex("#8C0000"),
+        divider: Color.FromHex("#B8B8B8"), dim: new(0, 0, 0, 0.7f));
+
+    /// <summary>Takes a palette's colours (before the screens are built).</summary>
+    public static void Use(Palette p) =>
+        (background, card, shadow, textPrimary, textSecondary, brand, brandLight, right, wrong, rightStrong, wrongStrong, urgent, divider, dim) =
+        (p.background, p.card, p.shadow, p.textPrimary, p.textSecondary, p.brand, p.brandLight, p.right, p.wrong, p.rightStrong, p.wrongStrong, p.urgent, p.divider, p.dim);
+
+    public static void UseStandard() => Use(standard);
+
+    public static void UseHighContrast() => Use(highContrast);
 
     /// <summary>Canvas reference size (portrait phone).</summary>
     public const float canvasWidth = 768;

@@ -2,28 +2,13 @@ using System.Numerics;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 
+using static Vitaro.IconStrokes;
+
 namespace Vitaro;
 
 /// <summary>The wardrobe's category icons (24-unit grid, y down, the app's stroke style).</summary>
 public static class WardrobeIcons
 {
-    const float stroke = 2f / 24f;
-
-    static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
-
-    static Sprite Lines(string name, params Vector2[][] strokes) => Sprite.Icon(strokes, stroke, null, name);
-
-    static Vector2[] Arc(float cx, float cy, float r, float fromDeg, float toDeg, int segments = 16)
-    {
-        var points = new Vector2[segments + 1];
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = (fromDeg + (toDeg - fromDeg) * i / segments) * MathF.PI / 180f;
-            points[i] = P(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        return points;
-    }
-
     public static readonly Sprite headwear = Lines("icon-headwear", [.. Arc(12, 15, 7, 180, 360), P(19, 15)], [P(3, 16), P(21, 16)]);
     public static readonly Sprite glasses = Lines("icon-glasses", Arc(7, 13, 4, 0, 360, 20), Arc(17, 13, 4, 0, 360, 20), [P(11, 13), P(13, 13)]);
     public static readonly Sprite shirts = Lines("icon-shirts",
