@@ -1,3 +1,5 @@
+using Vitaro.App;
+
 namespace Vitaro.Quiz;
 
 /// <summary>Picks how this desktop takes reminders while the app is closed.</summary>

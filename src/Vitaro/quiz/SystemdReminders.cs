@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Quiz;
 
