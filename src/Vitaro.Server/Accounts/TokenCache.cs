@@ -41,10 +41,15 @@ internal sealed class TokenCache
     private volatile bool _listening;
 
     public TokenCache(VitaroServerOptions options, Database db)
+        : this(options.Time, options.TokenCacheLifetime, needsListener: db.Engine == DbEngine.Postgres)
     {
-        _time = options.Time;
-        _lifetime = options.TokenCacheLifetime;
-        _needsListener = db.Engine == DbEngine.Postgres;
+    }
+
+    internal TokenCache(TimeProvider time, TimeSpan lifetime, bool needsListener)
+    {
+        _time = time;
+        _lifetime = lifetime;
+        _needsListener = needsListener;
     }
 
     /// <summary>Whether entries are used and kept at all (a lifetime, and on PostgreSQL a connected listener).</summary>
@@ -54,8 +59,6 @@ internal sealed class TokenCache
     internal int Connects => _connects;
 
     private int _connects;
-
-    internal int Count => _entries.Count;
 
     public Ticket Take()
     {
