@@ -5,6 +5,7 @@ using Vitaro.Loca;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI.Layout;
+using Vitaro.Engine.Headless;
 
 namespace Vitaro.Layout;
 

@@ -8,6 +8,9 @@ using Vitaro.Storage;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
+using Vitaro.Net;
+using Vitaro.Engine.Headless;
 
 namespace Vitaro.Tests.Screens;
 
