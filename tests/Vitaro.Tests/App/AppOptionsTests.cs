@@ -55,7 +55,7 @@ public class DataExportCommandTests
         var dir = Directory.CreateTempSubdirectory("vitaro-export-").FullName;
         try
         {
-            var r = Vitaro.Tests.Support.AppProcess.Run(false, "--export", Path.Combine(dir, "out"), "--data-dir", Path.Combine(dir, "data"));
+            var r = Vitaro.Tests.Support.AppChildProcess.Run(false, "--export", Path.Combine(dir, "out"), "--data-dir", Path.Combine(dir, "data"));
             Assert.True(r.exitCode == 1, r.output);
             Assert.Contains("nobody is signed in", r.output);
             Assert.False(Directory.Exists(Path.Combine(dir, "out")));

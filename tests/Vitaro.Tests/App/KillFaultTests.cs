@@ -49,10 +49,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
 
     void Drill(string data, int kills)
     {
-        var setup = AppProcess.Run(false, "--headless", "--seed", "1", "--data-dir", data, "--script", Script(data, "setup", SetupSteps()));
+        var setup = AppChildProcess.Run(false, "--headless", "--seed", "1", "--data-dir", data, "--script", Script(data, "setup", SetupSteps()));
         Assert.True(setup.exitCode == 0, "the account could not be set up:\n" + setup.output);
         // The guided tour would stand in the scripts' way; it may also not show (then this step fails, harmlessly).
-        AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+        AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script",
             Script(data, "tour", ["wait-for burger 30", "wait 2", "tap \"" + LocaText("BUTTON_SKIP") + "\"", "wait 1", "quit"]));
         var tiles = FirstPageSections(data);
         Assert.True(tiles.Count > 0, "no section tile on the first page");
@@ -90,7 +90,7 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
 
         // A clean start: the token check sends whatever is still waiting.
         for (int attempt = 0; attempt < 3 && Pending(data) > 0; attempt++)
-            AppProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
+            AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
 
         var files = CheckStoredFiles(data);
         var server = ServerResults(data);
@@ -146,7 +146,7 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
     /// <summary>The German sections whose tiles the main menu shows first (their names, as on the tiles).</summary>
     static List<string> FirstPageSections(string data)
     {
-        var probe = AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+        var probe = AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script",
             Script(data, "probe", ["wait-for burger 30", "wait 2", "expect-text \"no such text on any screen\""]));
         string line = probe.output.Split('\n').FirstOrDefault(l => l.StartsWith("script: on screen:", StringComparison.Ordinal)) ?? "";
         var shown = Regex.Matches(line, "\"([^\"]*)\"").Select(m => m.Groups[1].Value).ToHashSet();
