@@ -62,7 +62,7 @@ public sealed class HeadlessAppRun : IDisposable
 
     static void ResetStatics()
     {
-        AppServices.Reset();
+        KeepingTheClock(AppServices.Reset);
         UISystem.ResetForTests();
         LocaManager.ResetForTests();
         FontManager.ResetForTests();
@@ -154,6 +154,15 @@ public sealed class HeadlessAppRun : IDisposable
         DataExchange2.ResetState();
         StorageHandler.ResetInstance();
         QuizData.ResetState();
-        AppServices.Reset();
+        KeepingTheClock(AppServices.Reset);
+    }
+
+    /// <summary>The device's clock is not the app's state: a test sets it before a start and keeps
+    /// it across the runs it makes.</summary>
+    static void KeepingTheClock(Action reset)
+    {
+        var clock = WallClock.Clock;
+        reset();
+        WallClock.Use(clock);
     }
 }
