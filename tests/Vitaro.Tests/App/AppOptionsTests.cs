@@ -49,6 +49,7 @@ public class DataExportCommandTests
     public void Csv_fields_are_quoted_and_formulas_defused(string value, string expected) =>
         Assert.Equal(expected, Vitaro.Account.DataExport.Csv(value));
 
+    [Trait("Category", "Window")]
     [Fact]
     public void Export_without_a_signed_in_user_says_so_and_fails()
     {

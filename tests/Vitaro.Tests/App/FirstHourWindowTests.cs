@@ -7,6 +7,7 @@ namespace Vitaro.Tests.App;
 /// drives the app from a fresh data directory with the embedded server and fails on the first
 /// step that does not behave.
 /// </summary>
+[Trait("Category", "Window")]
 public class FirstHourWindowTests
 {
     internal static AppChildProcess.Result RunScript(string name, string dataDir, params string[] more)

@@ -22,6 +22,7 @@ namespace Vitaro.Tests.App;
 /// every run that reached the result screen is on the server and every stored file reads.
 /// The suite kills a few times; VITARO_KILL_RUNS=100 runs the full drill.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed partial class KillFaultTests(ITestOutputHelper output)
 {
     const int suiteKills = 5;

@@ -4,6 +4,7 @@ using Vitaro.App;
 namespace Vitaro.Tests.App;
 
 /// <summary>One app per data directory, and a quiet console unless asked.</summary>
+[Trait("Category", "Window")]
 public class SecondInstanceTests
 {
     static bool Locked(string dir)

@@ -4,6 +4,7 @@ using Vitaro.App;
 namespace Vitaro.Tests.App;
 
 /// <summary>The app's start: the embedded server comes up beside the window, the first screen is drawn.</summary>
+[Trait("Category", "Window")]
 public class StartupTests
 {
     [XvfbFact]

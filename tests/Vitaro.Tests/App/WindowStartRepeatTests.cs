@@ -8,6 +8,7 @@ namespace Vitaro.Tests.App;
 /// refuse the window's own connection, and raylib then crashed without GL (a segmentation fault
 /// in a few starts in a hundred when several start at once).
 /// </summary>
+[Trait("Category", "Window")]
 public class WindowStartRepeatTests
 {
     [XvfbFact]

@@ -4,6 +4,7 @@ using Vitaro.Engine.UI;
 namespace Vitaro.Tests.App;
 
 /// <summary>The app in its window (under a virtual X server) and without any display.</summary>
+[Trait("Category", "Window")]
 public class WindowTests
 {
     [Theory]
@@ -27,6 +28,7 @@ public class WindowTests
 }
 
 /// <summary>The widget gallery in a real window under Xvfb (software OpenGL).</summary>
+[Trait("Category", "Window")]
 public class GalleryWindowTests
 {
     internal const string Script = """

@@ -165,6 +165,7 @@ public sealed class SystemRemindersTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, ReminderAgent.pidFileName)));
     }
 
+    [Trait("Category", "Window")]
     [Fact]
     public void Uninstall_reminders_removes_the_units_through_systemctl_on_the_path()
     {

@@ -165,6 +165,7 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         Assert.Equal(1, SystemReminders.Show(data, 3, ["app"], fake.Host));
     }
 
+    [Trait("Category", "Window")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
