@@ -1,4 +1,7 @@
 using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Layout;
+using Vitaro.Ui;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Screens;
