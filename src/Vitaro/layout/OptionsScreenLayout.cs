@@ -42,6 +42,7 @@ public static class OptionsScreenLayout
         var comfort = Pair(column);
         screen.motionLabel = Widgets.SecondaryButton(comfort, "reducedMotion", "BTN_MOTION_FULL", screen).GetComponentInChildren<Text>(true);
         screen.contrastLabel = Widgets.SecondaryButton(comfort, "highContrast", "BTN_CONTRAST_STANDARD", screen).GetComponentInChildren<Text>(true);
+        screen.textScaleLabel = Widgets.SecondaryButton(column, "textScale", "", screen).GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
         Widgets.Height(links.transform, Style.tapTarget * 2);

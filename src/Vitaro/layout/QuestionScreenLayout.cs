@@ -19,7 +19,7 @@ public static class QuestionScreenLayout
     public const float answerHeight = 156;
     public const float answerGap = 14;
     public const float answerTextSize = 26;
-    public const float questionTextSize = Style.body;
+    public static float questionTextSize => Style.body;
 
     public static IScreen Build(RectTransform parent)
     {

@@ -94,6 +94,27 @@ public static partial class Widgets
         return c;
     }
 
+    /// <summary>Makes <paramref name="c"/> as high as <paramref name="text"/> needs plus the padding, at least <paramref name="minHeight"/>.</summary>
+    public static FitToText FitHeight(Component c, Text text, float padding, float minHeight = 0)
+    {
+        Height(c, MathF.Max(minHeight, padding));
+        var fit = c.GetComponent<FitToText>() ?? c.gameObject.AddComponent<FitToText>();
+        fit.text = text;
+        fit.padding = padding;
+        fit.minHeight = minHeight;
+        return fit;
+    }
+
+    /// <summary>Lets <paramref name="text"/> shrink from its size to fit its box, never below the 100 % size.</summary>
+    public static ShrinkToFit Shrink(Text text, float? minSize = null)
+    {
+        var fit = text.GetComponent<ShrinkToFit>() ?? text.gameObject.AddComponent<ShrinkToFit>();
+        fit.text = text;
+        fit.size = text.fontSize;
+        fit.minSize = MathF.Min(text.fontSize, minSize ?? text.fontSize / Style.textScale);
+        return fit;
+    }
+
     /// <summary>A vertical stack: children take the full width and their preferred (or fixed) height.</summary>
     public static VerticalLayoutGroup Column(RectTransform parent, string name, float spacing = Style.gap, RectOffset padding = default)
     {
@@ -183,12 +204,12 @@ public static partial class Widgets
     // ---- texts ----
 
     /// <summary>A text showing localisation id <paramref name="locaId"/> (empty: set later through <see cref="Text.text"/>).</summary>
-    public static Text Label(RectTransform parent, string name, string locaId, float size = Style.body, Color? color = null,
+    public static Text Label(RectTransform parent, string name, string locaId, float? size = null, Color? color = null,
         bool bold = false, TextAlignment align = TextAlignment.Left)
     {
         var go = Node(parent, name);
         var text = go.AddComponent<Text>();
-        text.fontSize = size;
+        text.fontSize = size ?? Style.body;
         text.bold = bold;
         text.color = color ?? Style.textPrimary;
         text.alignment = align;
@@ -202,7 +223,7 @@ public static partial class Widgets
     }
 
     /// <summary>A text with a fixed (not localised) content such as a number or a name.</summary>
-    public static Text PlainText(RectTransform parent, string name, string content, float size = Style.body, Color? color = null,
+    public static Text PlainText(RectTransform parent, string name, string content, float? size = null, Color? color = null,
         bool bold = false, TextAlignment align = TextAlignment.Left)
     {
         var text = Label(parent, name, "", size, color, bold, align);
@@ -241,6 +262,7 @@ public static partial class Widgets
         scroll.viewport = go.transform;
         var column = FittedColumn(go.transform, "content", spacing, padding);
         scroll.content = column.transform;
+        go.AddComponent<KeepSelectionInView>().scroll = scroll;
         return column;
     }
 }

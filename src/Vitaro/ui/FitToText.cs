@@ -1,0 +1,31 @@
+using Vitaro.Engine;
+using Vitaro.Engine.UI;
+
+namespace Vitaro;
+
+/// <summary>
+/// Keeps an object in a column as high as its text needs plus <see cref="padding"/>, never lower
+/// than <see cref="minHeight"/>: a card around a paragraph, a button whose label wraps at a large
+/// text size. The column reflows when the height changes.
+/// </summary>
+public sealed class FitToText : Component
+{
+    public Text? text;
+    public float padding;
+    public float minHeight;
+    float last = -1;
+
+    protected override void Update() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        if (text == null || !text.isActiveAndEnabled) return;
+        float h = MathF.Max(minHeight, text.preferredHeight + padding);
+        if (MathF.Abs(h - last) < 0.5f) return;
+        last = h;
+        Widgets.Height(transform, h);
+        if (transform.parent is { } parent) LayoutRebuilder.MarkLayoutForRebuild(parent);
+    }
+}

@@ -1,0 +1,60 @@
+using Vitaro.Engine;
+using Vitaro.Engine.Text;
+using Vitaro.Engine.UI;
+
+namespace Vitaro;
+
+/// <summary>
+/// Lets a text in a box of fixed size (a header title, a button of a bar, a tile's label) take
+/// its full size when it fits and a smaller one, down to <see cref="minSize"/>, when it would
+/// need more lines than the box holds or would split a word; re-fitted when the text or the box
+/// changes (another language, another window size).
+/// </summary>
+public sealed class ShrinkToFit : Component
+{
+    public Text? text;
+    /// <summary>The size the text takes when it fits.</summary>
+    public float size;
+    public float minSize;
+    (string text, float width, float height) fittedFor;
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (text == null) return;
+        var r = text.rectTransform.rect;
+        var key = (text.text, r.width, r.height);
+        if (key == fittedFor) return;
+        fittedFor = key;
+        float s = size;
+        text.fontSize = s;
+        while (s > minSize && !Fits(text))
+        {
+            s = MathF.Max(minSize, s - 1);
+            text.fontSize = s;
+        }
+    }
+
+    /// <summary>The text keeps inside its rectangle and breaks lines only between words.</summary>
+    public static bool Fits(Text t)
+    {
+        var r = t.rectTransform.rect;
+        var lay = t.GetLayout();
+        if (!t.wordWrap && lay.preferredWidth > r.width + 0.5f) return false;
+        return lay.preferredHeight <= r.height + 0.5f && !SplitsWord(lay);
+    }
+
+    /// <summary>A line ends inside a word (the word is wider than the line).</summary>
+    public static bool SplitsWord(TextLayout lay)
+    {
+        var items = lay.parsed.items;
+        for (int k = 0; k + 1 < lay.lines.Count; k++)
+        {
+            int end = lay.lines[k].end;
+            if (end < items.Count && items[end].codepoint is not ' ' and not '\n' && end > lay.lines[k].first)
+                return true;
+        }
+        return false;
+    }
+}
