@@ -105,11 +105,20 @@ public static partial class Widgets
         return fit;
     }
 
+    /// <summary>Makes <paramref name="c"/> as high as the layout group <paramref name="content"/> prefers plus the padding, at least <paramref name="minHeight"/>.</summary>
+    public static FitToText FitHeight(Component c, RectTransform content, float padding, float minHeight = 0)
+    {
+        var fit = FitHeight(c, (Text)null!, padding, minHeight);
+        fit.content = content;
+        return fit;
+    }
+
     /// <summary>Lets <paramref name="text"/> shrink from its size to fit its box, never below the 100 % size.</summary>
     public static ShrinkToFit Shrink(Text text, float? minSize = null)
     {
         var fit = text.GetComponent<ShrinkToFit>() ?? text.gameObject.AddComponent<ShrinkToFit>();
         fit.text = text;
+        fit.wholeBox = true;
         fit.size = text.fontSize;
         fit.minSize = MathF.Min(text.fontSize, minSize ?? text.fontSize / Style.textScale);
         return fit;
@@ -219,6 +228,9 @@ public static partial class Widgets
         text.raycastTarget = false;
         if (!string.IsNullOrEmpty(locaId))
             go.AddComponent<LocaText>().SetId(locaId);
+        // A large text size makes long words wider than narrow boxes: such a word takes a smaller size instead of breaking.
+        if (Style.textScale > 1)
+            Shrink(text).wholeBox = false;
         return text;
     }
 

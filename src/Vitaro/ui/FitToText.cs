@@ -11,6 +11,8 @@ namespace Vitaro;
 public sealed class FitToText : Component
 {
     public Text? text;
+    /// <summary>Instead of one text: a layout group whose preferred height counts (a card's column of lines).</summary>
+    public RectTransform? content;
     public float padding;
     public float minHeight;
     float last = -1;
@@ -21,8 +23,11 @@ public sealed class FitToText : Component
 
     void Fit()
     {
-        if (text == null || !text.isActiveAndEnabled) return;
-        float h = MathF.Max(minHeight, text.preferredHeight + padding);
+        float need;
+        if (text != null && text.isActiveAndEnabled) need = text.preferredHeight;
+        else if (content != null) need = LayoutUtility.GetPreferredHeight(content);
+        else return;
+        float h = MathF.Max(minHeight, need + padding);
         if (MathF.Abs(h - last) < 0.5f) return;
         last = h;
         Widgets.Height(transform, h);

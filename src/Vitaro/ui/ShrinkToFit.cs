@@ -16,33 +16,39 @@ public sealed class ShrinkToFit : Component
     /// <summary>The size the text takes when it fits.</summary>
     public float size;
     public float minSize;
+    /// <summary>False: only the widest word must fit the width (the box grows with the lines elsewhere).</summary>
+    public bool wholeBox = true;
     (string text, float width, float height) fittedFor;
+    float setSize = -1;
 
     protected override void LateUpdate() => Fit();
 
     public void Fit()
     {
-        if (text == null) return;
+        if (text == null || !text.isActiveAndEnabled) return;
+        // A size set from outside (a builder or a screen) becomes the size to fit from.
+        if (setSize >= 0 && text.fontSize != setSize) { size = text.fontSize; fittedFor = default; }
         var r = text.rectTransform.rect;
         var key = (text.text, r.width, r.height);
-        if (key == fittedFor) return;
+        if (key == fittedFor || r.width <= 0) return;
         fittedFor = key;
         float s = size;
         text.fontSize = s;
-        while (s > minSize && !Fits(text))
+        while (s > minSize && !Fits(text, wholeBox))
         {
             s = MathF.Max(minSize, s - 1);
             text.fontSize = s;
         }
+        setSize = s;
     }
 
-    /// <summary>The text keeps inside its rectangle and breaks lines only between words.</summary>
-    public static bool Fits(Text t)
+    /// <summary>The text keeps inside its rectangle (or, not <paramref name="wholeBox"/>, only inside its width) and breaks lines only between words.</summary>
+    public static bool Fits(Text t, bool wholeBox = true)
     {
         var r = t.rectTransform.rect;
         var lay = t.GetLayout();
         if (!t.wordWrap && lay.preferredWidth > r.width + 0.5f) return false;
-        return lay.preferredHeight <= r.height + 0.5f && !SplitsWord(lay);
+        return (!wholeBox || lay.preferredHeight <= r.height + 0.5f) && !SplitsWord(lay);
     }
 
     /// <summary>A line ends inside a word (the word is wider than the line).</summary>

@@ -33,10 +33,23 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
                     Add(what, popup.gameObject);
     }
 
+    /// <summary>An active object by name, also one scrolled out of view.</summary>
+    static GameObject Named(string name) =>
+        UISystem.instance!.GetComponentsInChildren<RectTransform>().FirstOrDefault(t => t.name == name && t.gameObject.activeInHierarchy)?.gameObject
+        ?? throw new InvalidOperationException("nothing named " + name);
+
+    /// <summary>Focuses the element first, as Tab would (a scroll view brings it into view), then taps it.</summary>
+    static void Tap(AppProcess app, string name)
+    {
+        EventSystem.current!.SetSelectedGameObject(Named(name));
+        app.Settle(5);
+        app.Tap(name);
+    }
+
     /// <summary>Focuses the field first (a scrolled form brings it into view), then types into it.</summary>
     static void Fill(AppProcess app, string field, string text)
     {
-        EventSystem.current!.SetSelectedGameObject(AppProcess.Find(field));
+        EventSystem.current!.SetSelectedGameObject(Named(field));
         app.Settle(5);
         app.Fill(field, text);
     }
@@ -61,13 +74,13 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
 
         app.Until(() => AppProcess.Find("agree").activeInHierarchy, "the terms");
         Look(app, "terms");
-        app.Tap("agree");
+        Tap(app, "agree");
         Look(app, "agreement");
-        app.Tap("accept");
+        Tap(app, "accept");
         app.Until(() => account.state == AccountUi.State.selection, "the choice");
         Look(app, "account choice");
 
-        app.Tap("select_login");
+        Tap(app, "select_login");
         Look(app, "login");
         Vitaro.Engine.Headless.HeadlessUI.Find("back")?.GetComponent<Button>()?.onClick.Invoke();
         app.Settle(20);
@@ -75,16 +88,16 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
             UISystem.GotoScreen(ScreenID.Account, ScreenID.undef, (int)AccountUi.State.selection);
         app.Settle(20);
 
-        app.Tap("select_create");
+        Tap(app, "select_create");
         var form = account.formCreate!;
         Fill(app, "firstname", "Anna-Katharina");
         Fill(app, "lastname", "Kranz-Oberländer");
         Fill(app, "postcode", "10115");
         Fill(app, "city", "Berlin");
         Look(app, "create page 1");
-        app.Tap("nextPage");
+        Tap(app, "nextPage");
         Look(app, "create page 2");
-        app.Tap("nextPage");
+        Tap(app, "nextPage");
         Fill(app, "nickname", "anna_k" + percent);
         Fill(app, "email", $"anna.kranz{percent}@example.org");
         app.Until(() => form.mailChecked, "the mail check");
@@ -92,19 +105,19 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         Fill(app, "pw2", "Sonnenblume7");
         app.Until(() => form.nicknameChecked, "the name check");
         Look(app, "create page 3");
-        app.Tap("nextPage");
+        Tap(app, "nextPage");
         Fill(app, "facility", "Pflegeheim am Park");
         Fill(app, "facilityPostcode", "10117");
         AppProcess.Find("group").GetComponent<Dropdown>()!.value = 0;
         Look(app, "create page 4");
-        app.Tap("nextPage");
+        Tap(app, "nextPage");
         Look(app, "create page 5");
         Assert.Equal(4, form.page);
-        app.Tap("submit");
+        Tap(app, "submit");
         app.Until(() => UISystem.actualScreen == ScreenID.CharSelection, "the character choice");
         Look(app, "character choice");
-        app.Tap("selector0");
-        app.Tap("confirm");
+        Tap(app, "selector0");
+        Tap(app, "confirm");
         app.Until(() => UISystem.actualScreen == ScreenID.MainMenu && QuizData.GetSectionCount() >= 10, "the main menu");
         for (int i = 0; i < 100 && !Vitaro.Tutorial.TutorialManager.isOpen; i++) app.Settle(1);
         if (Vitaro.Tutorial.TutorialManager.isOpen) Look(app, "tutorial");
@@ -112,29 +125,29 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         Vitaro.Tutorial.TutorialManager.SkipAll();
         Look(app, "main menu");
 
-        app.Tap("filter");
+        Tap(app, "filter");
         Look(app, "filter");
         Escape(app);
-        app.Tap("sort");
+        Tap(app, "sort");
         Look(app, "sort");
         Escape(app);
-        app.Tap("burger");
+        Tap(app, "burger");
         Look(app, "burger menu");
         Escape(app);
 
         const int sectionId = 101;
-        app.Tap("section_" + sectionId);
+        Tap(app, "section_" + sectionId);
         app.Until(() => Vitaro.Engine.Headless.HeadlessUI.Find("yes") != null, "the download question");
         Look(app, "download question");
-        app.Tap("yes");
+        Tap(app, "yes");
         app.Until(() => QuizData.GetSectionDataByID(sectionId)!.downloaded, "the download");
         app.Settle(30);
-        app.Tap("section_" + sectionId);
+        Tap(app, "section_" + sectionId);
         app.Until(() => UISystem.actualScreen == ScreenID.Section, "the section screen");
         Look(app, "section");
 
         int subsection = QuizData.GetSectionDataByID(sectionId)!.subsections[0].subsection_id;
-        app.Tap(subsection.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tap(app, subsection.ToString(System.Globalization.CultureInfo.InvariantCulture));
         app.Until(() => UISystem.actualScreen == ScreenID.Question, "the question screen");
         var question = AppProcess.Screen<QuestionScreen>(ScreenID.Question);
         for (int q = 0; q < 3; q++)
@@ -143,12 +156,14 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
             var answers = question.activeQuestion!.answerList.ToList();
             int pick = q == 1 ? answers.FindIndex(a => !a.isCorrect) : answers.FindIndex(a => a.isCorrect);
             var field = question.answerButtons[pick]!.gameObject;
+            EventSystem.current!.SetSelectedGameObject(field);
+            app.Settle(5);
             app.Ui.Tap(field);
             app.Settle(10);
             Look(app, $"question {q + 1} selected");
             app.Ui.Tap(field);
             Look(app, $"question {q + 1} {(q == 1 ? "wrong" : "right")}");
-            app.Tap("submit");
+            Tap(app, "submit");
         }
         app.Until(() => UISystem.actualScreen == ScreenID.Result, "the result screen");
         var result = AppProcess.Screen<ResultScreen>(ScreenID.Result);
@@ -157,7 +172,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
 
         UISystem.GotoScreen(ScreenID.Options);
         Look(app, "options");
-        app.Tap("password");
+        Tap(app, "password");
         Look(app, "new password");
         UISystem.GotoScreen(ScreenID.Account, ScreenID.undef, (int)AccountUi.State.edit);
         Look(app, "edit account");

@@ -36,7 +36,10 @@ public static class TextLayoutCheck
             if (ink.width <= 0 || ink.height <= 0) continue;
             foreach (var outside in Outside(t, ink))
                 problems.Add($"{name}: {outside}");
-            shown.Add((t, ink));
+            // What a clipping parent hides (rows scrolled away) cannot overlap anything.
+            var seen = Visible(t, ink);
+            if (seen.width > 0 && seen.height > 0)
+                shown.Add((t, seen));
         }
         // A popup or menu (a modal layer) lies over the texts below it by design: only texts of one layer are compared.
         var layers = shown.Select(s => Layer(s.text)).ToList();
@@ -89,6 +92,18 @@ public static class TextLayoutCheck
         float top = world.yMax - lay.VerticalOffset(t.verticalAlignment, t.rectTransform.rect.height) * sy;
         float height = lay.preferredHeight * sy;
         return new Rect(left, top - height, width, height);
+    }
+
+    static Rect Visible(UIText t, Rect ink)
+    {
+        for (var p = t.transform.parent; p != null; p = p.parent)
+            if (p.GetComponent<RectMask2D>() != null || p.GetComponent<Mask>() != null)
+            {
+                var cut = ink.Intersect(p.worldRect);
+                if (cut.width <= 0 || cut.height <= 0) return default;
+                ink = cut;
+            }
+        return ink;
     }
 
     static IEnumerable<string> Outside(UIText t, Rect ink)
