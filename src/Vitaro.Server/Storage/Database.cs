@@ -22,6 +22,7 @@ public sealed class Database : IAsyncDisposable
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
+        SqliteProcess.Configure();
     }
 
     public DbEngine Engine { get; }

@@ -21,7 +21,7 @@ public static class ReminderVerbs
         }
         var reopen = AppCommand.Prefix().Concat(AppCommand.SameSetup(data, o.server)).ToList();
         if (o.showReminder is int index)
-            return ReminderNotice.Show(data, index, ReminderNotice.NotifySend, () => ReminderNotice.Open(reopen));
+            return SystemReminders.Show(data, index, reopen);
         return ReminderAgent.Run(data, i => ReminderNotice.Show(data, i, ReminderNotice.NotifySend, () => ReminderNotice.Open(reopen)),
             () => DateTime.Now, Thread.Sleep);
     }

@@ -85,15 +85,6 @@ public static partial class Widgets
         return t;
     }
 
-    /// <summary>Fixes the height a layout column gives this object.</summary>
-    public static T Height<T>(T c, float height) where T : Component
-    {
-        var e = c.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
-        e.preferredHeight = height;
-        e.minHeight = height;
-        return c;
-    }
-
     /// <summary>Makes <paramref name="c"/> as high as <paramref name="text"/> needs plus the padding, at least <paramref name="minHeight"/>.</summary>
     public static FitToText FitHeight(Component c, Text text, float padding, float minHeight = 0)
     {
@@ -122,44 +113,6 @@ public static partial class Widgets
         fit.size = text.fontSize;
         fit.minSize = MathF.Min(text.fontSize, minSize ?? text.fontSize / Style.textScale);
         return fit;
-    }
-
-    /// <summary>A vertical stack: children take the full width and their preferred (or fixed) height.</summary>
-    public static VerticalLayoutGroup Column(RectTransform parent, string name, float spacing = Style.gap, RectOffset padding = default)
-    {
-        var go = Node(parent, name);
-        Stretch(go.transform);
-        var column = go.AddComponent<VerticalLayoutGroup>();
-        column.spacing = spacing;
-        column.padding = padding;
-        column.childControlWidth = true;
-        column.childControlHeight = true;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
-        column.childAlignment = TextAnchor.UpperCenter;
-        return column;
-    }
-
-    /// <summary>A column that grows with its content (inside a scroll view or a card).</summary>
-    public static VerticalLayoutGroup FittedColumn(RectTransform parent, string name, float spacing = Style.gap, RectOffset padding = default)
-    {
-        var column = Column(parent, name, spacing, padding);
-        var t = column.transform;
-        t.anchorMin = new Vector2(0, 1);
-        t.anchorMax = new Vector2(1, 1);
-        t.pivot = new Vector2(0.5f, 1);
-        t.offsetMin = new Vector2(0, 0);
-        t.offsetMax = new Vector2(0, 0);
-        column.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        return column;
-    }
-
-    /// <summary>An empty object that takes <paramref name="height"/> in a column.</summary>
-    public static RectTransform Spacer(RectTransform parent, float height)
-    {
-        var go = Node(parent, "spacer");
-        Height(go.transform, height);
-        return go.transform;
     }
 
     // ---- surfaces ----

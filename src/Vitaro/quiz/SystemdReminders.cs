@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Vitaro.Engine;
 
@@ -27,8 +25,7 @@ public sealed class SystemdReminders : IReminderHandOver
         this.unitDirectory = unitDirectory;
         this.command = command;
         this.systemctl = systemctl;
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataDirectory)));
-        prefix = "vitaro-reminder-" + Convert.ToHexString(hash, 0, 4).ToLowerInvariant() + "-";
+        prefix = SystemReminders.NamePrefix(dataDirectory);
     }
 
     /// <summary>The user units directory of this session: $XDG_CONFIG_HOME/systemd/user.</summary>
@@ -99,22 +96,5 @@ public sealed class SystemdReminders : IReminderHandOver
     internal static string Quote(string arg) =>
         "\"" + arg.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("%", "%%").Replace("$", "$$") + "\"";
 
-    private int Run(IEnumerable<string> args)
-    {
-        try
-        {
-            var info = new ProcessStartInfo(systemctl) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(10_000)) { p.Kill(true); return -1; }
-            if (p.ExitCode != 0) Log.Info("Reminders: systemctl " + string.Join(' ', info.ArgumentList) + ": " + errors.Result.Trim());
-            return p.ExitCode;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return -1;
-        }
-    }
+    private int Run(IEnumerable<string> args) => SchedulerProgram.Run(systemctl, args).exitCode;
 }

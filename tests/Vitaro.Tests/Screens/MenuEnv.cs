@@ -84,10 +84,10 @@ public sealed class MenuEnv : IDisposable
 
     public MainMenu Menu { get; private set; } = null!;
 
-    /// <summary>Builds the root and opens the main menu.</summary>
-    public MainMenu Open()
+    /// <summary>Builds the root (by default the main menu, the section screen and plain screens) and opens the main menu.</summary>
+    public MainMenu Open(IEnumerable<Func<RectTransform, IScreen>>? screens = null)
     {
-        Ui.Build(UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id switch
+        Ui.Build(screens ?? UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id switch
         {
             ScreenID.MainMenu => MainMenuLayout.Build(parent),
             ScreenID.Section => SectionScreenLayout.Build(parent),
