@@ -30,7 +30,11 @@ public static class OptionsScreenLayout
         var actions = Pair(column);
         Widgets.SecondaryButton(actions, "account", "BTN_EDIT_ACCOUNT", screen);
         Widgets.SecondaryButton(actions, "password", "BTN_SET_PASSWORD", screen);
-        screen.RequestVerificationMail = Widgets.SecondaryButton(column, "requestVerification", "BTN_REQUEST_VERIFICATION", screen);
+        // The verification button hides once the address is confirmed; the text size then takes the whole row.
+        var mail = Pair(column);
+        screen.RequestVerificationMail = Widgets.SecondaryButton(mail, "requestVerification", "BTN_REQUEST_VERIFICATION", screen);
+        Shrink(screen.RequestVerificationMail);
+        screen.textScaleLabel = Widgets.SecondaryButton(mail, "textScale", "", screen).GetComponentInChildren<Text>(true);
         var leave = Pair(column);
         screen.LeaveTeamBtn = Widgets.SecondaryButton(leave, "leaveTeam", "BTN_LEAVE_TEAM", screen);
         screen.LeavePlaceBtn = Widgets.SecondaryButton(leave, "leaveEnvironment", "BTN_LEAVE_PLACE", screen);
@@ -42,7 +46,6 @@ public static class OptionsScreenLayout
         var comfort = Pair(column);
         screen.motionLabel = Widgets.SecondaryButton(comfort, "reducedMotion", "BTN_MOTION_FULL", screen).GetComponentInChildren<Text>(true);
         screen.contrastLabel = Widgets.SecondaryButton(comfort, "highContrast", "BTN_CONTRAST_STANDARD", screen).GetComponentInChildren<Text>(true);
-        screen.textScaleLabel = Widgets.SecondaryButton(column, "textScale", "", screen).GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
         // Two columns of links; one column once the text is larger than 100 %.

@@ -52,6 +52,7 @@ public static class QuestionScreenLayout
             scrollTap.keyboardFocusable = false;
             scrollTap.onClick.AddListener(screen.BackgroundClick);
             screen.minTextSize = float.MaxValue;
+            screen.scroll = column.transform.parent!.GetComponent<ScrollRect>();
         }
         BuildQuestionCard(screen, area);
         for (int i = 0; i < 4; i++)

@@ -104,6 +104,9 @@ public static partial class Widgets
         return fit;
     }
 
+    /// <summary>No text is set smaller than this (canvas units).</summary>
+    public const float minTextSize = 20;
+
     /// <summary>Lets <paramref name="text"/> shrink from its size to fit its box, never below the 100 % size.</summary>
     public static ShrinkToFit Shrink(Text text, float? minSize = null)
     {
@@ -181,9 +184,10 @@ public static partial class Widgets
         text.raycastTarget = false;
         if (!string.IsNullOrEmpty(locaId))
             go.AddComponent<LocaText>().SetId(locaId);
-        // A large text size makes long words wider than narrow boxes: such a word takes a smaller size instead of breaking.
+        // A large text size makes long words wider than narrow boxes: such a word takes a smaller size instead of
+        // breaking, down to the style's smallest size.
         if (Style.textScale > 1)
-            Shrink(text).wholeBox = false;
+            Shrink(text, minTextSize).wholeBox = false;
         return text;
     }
 
