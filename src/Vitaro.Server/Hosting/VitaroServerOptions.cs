@@ -32,6 +32,13 @@ public sealed partial class VitaroServerOptions
     /// <summary>Tokens expire this long after their last use.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(90);
 
+    /// <summary>
+    /// How long an instance may answer from memory that a token is valid (0: ask the database every
+    /// time). Revocations reach every instance at once (on PostgreSQL by notification); this bounds
+    /// the damage of one that is missed.
+    /// </summary>
+    public TimeSpan TokenCacheLifetime { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Where mails are written when no SMTP server is configured; default "outbox" in the data directory.</summary>
     public string? MailOutboxDirectory { get; set; }
 
@@ -80,6 +87,13 @@ public sealed partial class VitaroServerOptions
 
     /// <summary>Password-reset and verification mail requests per client address per hour.</summary>
     public int MailRequestsPerHour { get; set; } = 10;
+
+    /// <summary>
+    /// Bench mode, for load benches only: sign-ups of nicknames and name/address checks of texts that
+    /// start with this prefix (any case) are not counted against the sign-up and check limits.
+    /// Empty (the default): off, every limit holds for everybody. At least 6 characters when set.
+    /// </summary>
+    public string BenchAccountPrefix { get; set; } = "";
 
     /// <summary>
     /// Memory for serialized user records (bytes; 0: none). Each use checks the record's version in the

@@ -1,12 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Social;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Sharing: the share card that its own camera renders into a picture, the invitation popup and
@@ -66,12 +67,12 @@ public static class ShareLayout
         row.childAlignment = TextAnchor.MiddleLeft;
         row.childControlWidth = row.childControlHeight = true;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
-        foreach (var (icon, color) in new[] { (Icons.medal, Style.gold), (Icons.star, Style.silver), (MenuIcons.diamond, Style.brandLight) })
+        foreach (var (icon, color) in new[] { (Icons.medal, Style.gold), (Icons.star, Style.silver), (MenuIcons.diamond, Style.diamond) })
         {
             var disc = Widgets.Picture(badges.transform, "badge", Widgets.circle, Style.card);
             var size = disc.gameObject.AddComponent<LayoutElement>();
             size.preferredWidth = size.preferredHeight = size.minWidth = size.minHeight = 96;
-            var glyph = Widgets.Picture(disc.transform, "icon", icon, color == Style.brandLight ? Style.brand : color);
+            var glyph = Widgets.Picture(disc.transform, "icon", icon, color);
             Widgets.Centered(glyph.transform, 60, 60);
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Tests.UI;
 
@@ -95,6 +96,31 @@ public sealed class WidgetTests : UITest
         host.Step();
         Assert.Equal(0, f.caretPosition);
         Assert.Equal(t.transform.worldRect.xMin, Frame().Glyphs[0].x, 2);
+    }
+
+    [Fact]
+    public void Without_the_focus_a_long_value_shows_from_its_first_letter()
+    {
+        var f = Field();
+        var t = f.textComponent!;
+        const string value = "Pflegeheim am Stadtpark, Wohnbereich Sonnenblume, Haus B";
+        ui.Type(value);
+        host.Step();
+        float left = t.transform.worldRect.xMin;
+        // Focused, the end is in view at the caret: the first letters lie left of the field.
+        Assert.True(Frame().Glyphs[0].x < left - 50);
+
+        ui.Tap(Px(1000, 100)); // beside the field
+        Assert.False(f.isFocused);
+        host.Step();
+        Assert.Equal('P', Frame().Glyphs[0].codepoint);
+        Assert.Equal(left, Frame().Glyphs[0].x, 2);
+
+        // A value put in while unfocused (a stored profile filled into the form) starts at its first letter too.
+        f.text = "Zentrum " + value;
+        host.Step();
+        Assert.Equal('Z', Frame().Glyphs[0].codepoint);
+        Assert.Equal(left, Frame().Glyphs[0].x, 2);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Screens;
+using Vitaro.Layout;
+using Vitaro.Ui;
 
 namespace Vitaro.Tests.Layout;
 

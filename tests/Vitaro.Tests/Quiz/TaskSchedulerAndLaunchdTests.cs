@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Text;
 using System.Xml.Linq;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
+using Vitaro.Loca;
 
 namespace Vitaro.Tests.Quiz;
 
@@ -91,7 +94,16 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         UserData.LogOut();
         AssertNothingLeft(fake);
 
+        if (platform == ReminderPlatform.Windows)
+        {
+            // With nothing handed over a start does not list the machine's tasks.
+            int calls = fake.Calls().Length;
+            handOver!.Withdraw();
+            Assert.Equal(calls, fake.Calls().Length);
+        }
         Assert.True(handOver!.HandOver([env.Now.AddDays(2)]));
+        // Uninstalling finds them even when the data directory lost its note of them.
+        File.Delete(Path.Combine(data, TaskSchedulerReminders.markerFileName));
         SystemReminders.Uninstall(data, fake.Host);
         AssertNothingLeft(fake);
         Assert.False(File.Exists(Path.Combine(data, DesktopNotificationFacility.fileName)));

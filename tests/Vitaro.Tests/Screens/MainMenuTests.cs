@@ -1,8 +1,17 @@
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Screens;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Net;
+using Vitaro.Tutorial;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 
@@ -130,6 +139,38 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_coming_soon_badge_sits_inside_its_tile_covers_none_of_its_texts_and_reads_clearly()
+    {
+        var soon = MenuEnv.Section(1, sortingValue: 0, hash: "");
+        soon.hash = "";
+        env.Catalogue(Range(2, 3), onServer: [soon]);
+        env.Open();
+        env.Ui.Settle(5);
+
+        var tile = env.Tile(1);
+        var badge = tile.comingSoon!.transform;
+        Assert.True(badge.gameObject.activeInHierarchy);
+        var b = badge.worldRect;
+        var t = tile.transform.worldRect;
+        Assert.True(b.xMin >= t.xMin && b.xMax <= t.xMax && b.yMin >= t.yMin && b.yMax <= t.yMax, $"badge {b} leaves the tile {t}");
+        // The name, the "0 %" and every other text the tile shows stay uncovered.
+        var shown = tile.GetComponentsInChildren<Text>()
+            .Where(x => x.gameObject.activeInHierarchy && x.text.Length > 0 && !x.transform.IsChildOf(badge)).ToList();
+        Assert.Contains(tile.txtProgress!, shown);
+        Assert.Contains(tile.txtLabel!, shown);
+        foreach (var text in shown)
+            Assert.False(text.transform.worldRect.Overlaps(b), $"the badge covers \"{text.text}\" ({text.name})");
+
+        // Its words in full, readable on the badge's colour.
+        var words = badge.GetComponentInChildren<Text>()!;
+        Assert.Equal(LocaManager.GetString("SECTION_COMING_SOON"), words.text);
+        Assert.Equal(1, words.lineCount);
+        Assert.True(words.GetLayout().lines[0].width <= words.transform.rect.width + 0.5f, "the badge's words do not fit it");
+        double ratio = Vitaro.Tests.Ui.ContrastTests.Ratio(words.color, badge.GetComponent<Image>()!.color);
+        Assert.True(ratio >= 4.5, $"badge text contrast {ratio:F2}:1");
+    }
+
+    [Fact]
     public void Declining_the_update_plays_the_stored_copy_a_later_visit_asks_again_and_yes_downloads()
     {
         var section = MenuEnv.Section(1);
@@ -253,9 +294,9 @@ public sealed class MainMenuTests : IDisposable
         QuizData.GetSectionDataByID(1)!.needsUpdate = true;
         env.Open();
         var error = env.Ui.Popup<ErrorPopup>();
-        Vitaro.OnlineTester.ResetForTests();
+        Vitaro.App.OnlineTester.ResetForTests();
         Platform.ReachabilityService = new Vitaro.Tests.Quiz.FixedReachability(NetworkReachability.NotReachable);
-        new GameObject("online").AddComponent<Vitaro.OnlineTester>();
+        new GameObject("online").AddComponent<Vitaro.App.OnlineTester>();
 
         env.Tile(2).OnClick();
         Assert.True(error.show);
@@ -317,10 +358,10 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("0", menu.buyableItems!.text);
         Assert.False(menu.buyableBadge!.activeSelf);
         Assert.False(menu.shopAnimator!.GetBool("animate"));
-        Vitaro.OnlineTester.ResetForTests();
+        Vitaro.App.OnlineTester.ResetForTests();
         Platform.ReachabilityService = new Vitaro.Tests.Quiz.FixedReachability(NetworkReachability.NotReachable);
-        new GameObject("online").AddComponent<Vitaro.OnlineTester>();
-        Assert.False(Vitaro.OnlineTester.online);
+        new GameObject("online").AddComponent<Vitaro.App.OnlineTester>();
+        Assert.False(Vitaro.App.OnlineTester.online);
 
         menu.OnClick("friendlist");
         Assert.True(error.show);
