@@ -6,6 +6,7 @@ using Vitaro.Screens;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Layout;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Loca;
+using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI.Layout;

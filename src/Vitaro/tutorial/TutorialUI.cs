@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.UI;
 using Vitaro.Loca;
 using Vitaro.Engine.Core;
+using Vitaro.Layout;
 
 namespace Vitaro.Tutorial;
 

@@ -1,7 +1,9 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
 using Vitaro.Engine.UI;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Keeps an object in a column as high as its text needs plus <see cref="padding"/>, never lower

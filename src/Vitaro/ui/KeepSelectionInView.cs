@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
 using Vitaro.Engine.UI;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Scrolls a vertical scroll view so the control that takes the focus (Tab in a form, a tap on a

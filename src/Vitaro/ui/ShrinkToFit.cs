@@ -1,8 +1,10 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Lets a text in a box of fixed size (a header title, a button of a bar, a tile's label) take

@@ -1,5 +1,9 @@
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;

@@ -1,4 +1,5 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Ui;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
