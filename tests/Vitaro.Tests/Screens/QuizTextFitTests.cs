@@ -13,6 +13,9 @@ public sealed class QuizTextFitTests
     {
         using var env = new QuizScreenEnv();
         LocaManager.SetLocale(locale);
+        // Shown once, so its column has laid out the boxes.
+        UISystem.GotoScreen(ScreenID.Result);
+        env.Ui.Settle();
         var screen = env.Result;
         foreach (var id in new[] { "RESULT_0", "RESULT_1", "RESULT_2", "RESULT_3" })
         {
