@@ -11,6 +11,9 @@ using Vitaro.ServerBench;
 // Sign-up flood (login and overview latency before and during 64 threads creating accounts):
 //        dotnet run -c Release --project bench/Vitaro.ServerBench -- --flood [--seconds 20 --rounds 3]
 if (args is ["--flood", ..]) return await FloodRun.RunAsync(args[1..]);
+// Token check per request, cache off and on (the check alone, and an authenticated request):
+//        dotnet run -c Release --project bench/Vitaro.ServerBench -- --auth [--seconds 5 --rounds 3 --clients 64 --connection-string CS]
+if (args is ["--auth", ..]) return await AuthRun.RunAsync(args[1..]);
 int seconds = 5, clients = 64, users = 100;
 string? connectionString = null, jsonFile = null, only = null;
 if (args is ["--serve", string u, string cl, ..])

@@ -9,7 +9,7 @@ namespace Vitaro.Server.Accounts;
 
 /// <summary>Account life cycle: create, update, login, token check, password change, mail requests.</summary>
 internal sealed class AccountService(
-    Database db, UserRepository users, UserRecords records, TokenService tokens, PasswordHasher hasher, ServerClock clock)
+    Database db, UserRepository users, UserRecords records, TokenService tokens, TokenCache tokenCache, PasswordHasher hasher, ServerClock clock)
 {
     public Task<bool> NicknameTakenAsync(string? nickname, CancellationToken ct)
         => users.NicknameTakenAsync(nickname ?? "", ct);
@@ -94,13 +94,16 @@ internal sealed class AccountService(
     public async Task<string> ChangePasswordAsync(int userId, PasswordPayload p, CancellationToken ct)
     {
         string hash = await hasher.HashAsync(ProfileRules.ClientPasswordHash(p.Password), ct);
-        return await db.WriteAsync(async (c, tx) =>
+        string token = await db.WriteAsync(async (c, tx) =>
         {
             await UserRepository.SetPasswordAsync(c, tx, userId, hash, clock.NowMs);
             await TokenRepository.RevokeAllAsync(c, tx, userId, keepHash: null);
             await MailRepository.RevokeAllLinksAsync(c, tx, userId);
             return await tokens.IssueAsync(c, tx, userId);
         }, ct);
+        // After the commit: a check that read the old tokens before it must not be kept.
+        tokenCache.Revoked(userId);
+        return token;
     }
 
     /// <summary>Records a password-reset mail for the named user; false when there is no such user.</summary>

@@ -6,7 +6,7 @@ using Vitaro.Server.Wire;
 namespace Vitaro.Server.Accounts;
 
 /// <summary>Issues tokens and resolves the "Authentification" header to the acting user.</summary>
-internal sealed class TokenService(Database db, TokenRepository tokens, UserRecords records, ServerClock clock, VitaroServerOptions options)
+internal sealed class TokenService(Database db, TokenRepository tokens, TokenCache cache, UserRecords records, ServerClock clock, VitaroServerOptions options)
 {
     /// <summary>The sliding expiry is written at most this often per token, not on every request.</summary>
     private long RefreshStepMs => (long)Math.Min(TimeSpan.FromHours(1).TotalMilliseconds, options.TokenLifetime.TotalMilliseconds / 10);
@@ -22,50 +22,56 @@ internal sealed class TokenService(Database db, TokenRepository tokens, UserReco
         return token;
     }
 
-    /// <summary>The token's user id, or null for a missing, malformed, unknown or expired token.</summary>
-    public Task<(int UserId, string Digest)?> ResolveAsync(HttpRequest request, CancellationToken ct)
-        => TokenCodec.LooksValid(request.Headers[WireResults.TokenHeader])
-            ? db.ReadAsync(c => ResolveAsync(c, request, ct), ct)
-            : Task.FromResult<(int, string)?>(null);
-
-    /// <summary>As above, on a connection the caller goes on using.</summary>
-    public async Task<(int UserId, string Digest)?> ResolveAsync(System.Data.Common.DbConnection c, HttpRequest request, CancellationToken ct)
+    /// <summary>
+    /// The token's user id, or null for a missing, malformed, unknown or expired token. A token the
+    /// database confirmed lately is taken from <see cref="TokenCache"/>.
+    /// </summary>
+    public async Task<(int UserId, string Digest)?> ResolveAsync(HttpRequest request, CancellationToken ct)
     {
         string? token = request.Headers[WireResults.TokenHeader];
         if (!TokenCodec.LooksValid(token)) return null;
         string digest = TokenCodec.Digest(token!);
-        var row = await tokens.FindAsync(c, digest);
         long now = clock.NowMs;
+        if (cache.TryGet(digest, now, out int userId, out long expiresMs))
+        {
+            await SlideAsync(digest, expiresMs, ct);
+            return (userId, digest);
+        }
+        TokenCache.Ticket ticket = cache.Take();
+        var row = await db.ReadAsync(c => tokens.FindAsync(c, digest), ct);
         if (row is null || row.ExpiresMs <= now) return null;
-        await SlideAsync(digest, row.ExpiresMs, ct);
+        cache.Put(digest, row.UserId, await SlideAsync(digest, row.ExpiresMs, ct), ticket);
         return (row.UserId, digest);
     }
 
-    /// <summary>Moves the expiry of a used token on, at most once per refresh step.</summary>
-    public async Task SlideAsync(string digest, long expiresMs, CancellationToken ct)
+    /// <summary>Moves the expiry of a used token on, at most once per refresh step; the expiry it has now.</summary>
+    public async Task<long> SlideAsync(string digest, long expiresMs, CancellationToken ct)
     {
         long now = clock.NowMs;
-        if (now + LifetimeMs - expiresMs >= RefreshStepMs)
-            await tokens.ExtendAsync(digest, now + LifetimeMs, ct);
+        if (now + LifetimeMs - expiresMs < RefreshStepMs) return expiresMs;
+        await tokens.ExtendAsync(digest, now + LifetimeMs, ct);
+        cache.Slid(digest, now + LifetimeMs);
+        return now + LifetimeMs;
     }
 
     /// <summary>
     /// The full record of the token's user, or null for a token that is not valid. The token is checked
-    /// in the database every time; the same query gives the record's version, and only a changed
-    /// record is read and serialized again.
+    /// in the database every time (the token check at start must see a revocation at once): the same
+    /// query gives the record's version, and only a changed record is read and serialized again.
     /// </summary>
     public async Task<RecordJson?> RecordAsync(HttpRequest request, CancellationToken ct)
     {
         string? token = request.Headers[WireResults.TokenHeader];
         if (!TokenCodec.LooksValid(token)) return null;
         string digest = TokenCodec.Digest(token!);
+        TokenCache.Ticket ticket = cache.Take();
         UserRecordQuery.TokenCheck? check = await UserRecordQuery.CheckTokenAsync(db, digest, clock.NowMs, ct);
         if (check is null) return null;
         // A changed record is read on its own connection: that read starts after the version was read, so it is at least as new.
         RecordJson? json = records.Cached(check.UserId, check.RecordVersion)
                            ?? await db.ReadAsync(c => records.ReadJsonAsync(c, check.UserId, check.RecordVersion), ct);
         if (json is null) return null;
-        await SlideAsync(digest, check.ExpiresMs, ct);
+        cache.Put(digest, check.UserId, await SlideAsync(digest, check.ExpiresMs, ct), ticket);
         return json;
     }
 

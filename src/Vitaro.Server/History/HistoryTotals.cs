@@ -24,24 +24,30 @@ internal static class HistoryTotals
     }
 
     /// <summary>
-    /// PostgreSQL: statements to run right before the user's weekly row of (@weekYear, @week) is written with
+    /// Statements to run right before the user's weekly row of (@weekYear, @week) is written with
     /// @progress (parameters @userId, @sectionId, @shard): the user's value from that week up to
     /// their next later row (usually none) changes from what it was to @progress. SQL only, so the
     /// upload sends them in one batch with the row writes.
     /// </summary>
-    public static readonly string ApplySql = $"""
+    public static readonly string[] ApplyStatements =
+    [
+        $"""
         WITH b AS ({Before}), d AS ({Change})
         INSERT INTO progress_week_totals (section_id, year, week, shard, progress_sum, user_count)
         SELECT @sectionId, @weekYear, @week, @shard, d.ds, d.dn FROM d WHERE d.ds <> 0 OR d.dn <> 0
-        {Add};
+        {Add}
+        """,
+        // From the next row on the user's value is that row's again.
+        $"""
         WITH b AS ({Before}), d AS ({Change}),
              nx AS (SELECT year, week FROM progress_weekly
                     WHERE user_id = @userId AND section_id = @sectionId AND (year > @weekYear OR (year = @weekYear AND week > @week))
                     ORDER BY year, week LIMIT 1)
         INSERT INTO progress_week_totals (section_id, year, week, shard, progress_sum, user_count)
         SELECT @sectionId, nx.year, nx.week, @shard, -d.ds, -d.dn FROM nx, d WHERE d.ds <> 0 OR d.dn <> 0
-        {Add};
-        """;
+        {Add}
+        """,
+    ];
 
     /// <summary>The user's value as of the week, before the write.</summary>
     private const string Before = """
@@ -57,49 +63,6 @@ internal static class HistoryTotals
             progress_sum = progress_week_totals.progress_sum + excluded.progress_sum,
             user_count = progress_week_totals.user_count + excluded.user_count
         """;
-
-    private sealed class Neighbour
-    {
-        public int Side { get; set; }
-        public int Year { get; set; }
-        public int Week { get; set; }
-        public int Progress { get; set; }
-    }
-
-    /// <summary>
-    /// SQLite: the same as <see cref="ApplySql"/>, step by step (there the batch costs more to
-    /// prepare than it saves; on PostgreSQL it saves round trips). Call before the user's weekly
-    /// row of (<paramref name="year"/>, <paramref name="week"/>) is written with <paramref name="progress"/>: the user's value from that week up to their next
-    /// later row (usually none) changes from what it was to <paramref name="progress"/>.
-    /// </summary>
-    public static async Task ApplyAsync(DbConnection c, DbTransaction tx, int userId, int sectionId, int year, int week, int progress)
-    {
-        var around = (await c.QueryAsync<Neighbour>("""
-            SELECT * FROM (SELECT 0 AS side, year, week, progress FROM progress_weekly
-                           WHERE user_id = @userId AND section_id = @sectionId AND (year < @year OR (year = @year AND week <= @week))
-                           ORDER BY year DESC, week DESC LIMIT 1) a
-            UNION ALL
-            SELECT * FROM (SELECT 1 AS side, year, week, progress FROM progress_weekly
-                           WHERE user_id = @userId AND section_id = @sectionId AND (year > @year OR (year = @year AND week > @week))
-                           ORDER BY year, week LIMIT 1) b
-            """, new { userId, sectionId, year, week }, tx)).ToList();
-        Neighbour? before = around.FirstOrDefault(r => r.Side == 0);
-        Neighbour? next = around.FirstOrDefault(r => r.Side == 1);
-        long sum = progress - (before?.Progress ?? 0);
-        long count = before is null ? 1 : 0;
-        if (sum == 0 && count == 0) return;
-        int shard = userId % Shards;
-        await AddAsync(c, tx, sectionId, year, week, shard, sum, count);
-        // From the next row on the user's value is that row's again.
-        if (next is not null) await AddAsync(c, tx, sectionId, next.Year, next.Week, shard, -sum, -count);
-    }
-
-    private static Task AddAsync(DbConnection c, DbTransaction tx, int sectionId, int year, int week, int shard, long sum, long count)
-        => c.ExecuteAsync($"""
-            INSERT INTO progress_week_totals (section_id, year, week, shard, progress_sum, user_count)
-            VALUES (@sectionId, @year, @week, @shard, @sum, @count)
-            {Add}
-            """, new { sectionId, year, week, shard, sum, count }, tx);
 
     /// <summary>The changes of every week up to <paramref name="toKey"/> (year * 100 + week), oldest first.</summary>
     public static async Task<List<TotalRow>> UpToAsync(DbConnection c, int sectionId, int toKey)

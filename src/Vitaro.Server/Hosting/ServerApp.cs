@@ -43,7 +43,9 @@ internal static class ServerApp
             options.HashQueueLimit, options.HashQueueTime));
         services.AddSingleton(sp => new PasswordHasher(options.Pbkdf2Iterations, sp.GetRequiredService<HashPool>()));
         services.AddSingleton<AnonymousWriteLimits>();
+        services.AddSingleton<TokenCache>();
         services.AddSingleton<TokenService>();
+        services.AddHostedService<TokenRevocationListener>();
         services.AddSingleton<RecordCache>();
         services.AddSingleton<UserRecords>();
         services.AddSingleton<AccountService>();

@@ -38,6 +38,7 @@ public sealed partial class VitaroServerOptions
         NotNegative(nameof(LoginDelayMax), LoginDelayMax);
         NotNegative(nameof(HashQueueTime), HashQueueTime);
         NotNegative(nameof(RefusalDelay), RefusalDelay);
+        NotNegative(nameof(TokenCacheLifetime), TokenCacheLifetime);
         if (SmtpSecurity?.ToLowerInvariant() is not ("auto" or "starttls" or "sslonconnect" or "none"))
             throw new SettingsException($"{nameof(SmtpSecurity)} must be Auto, StartTls, SslOnConnect or None");
         if (!MailboxAddress.TryParse(MailFrom ?? "", out _)) throw new SettingsException($"{nameof(MailFrom)} is not a mail address");

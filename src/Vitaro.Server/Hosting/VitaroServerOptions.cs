@@ -32,6 +32,13 @@ public sealed partial class VitaroServerOptions
     /// <summary>Tokens expire this long after their last use.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(90);
 
+    /// <summary>
+    /// How long an instance may answer from memory that a token is valid (0: ask the database every
+    /// time). Revocations reach every instance at once (on PostgreSQL by notification); this bounds
+    /// the damage of one that is missed.
+    /// </summary>
+    public TimeSpan TokenCacheLifetime { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Where mails are written when no SMTP server is configured; default "outbox" in the data directory.</summary>
     public string? MailOutboxDirectory { get; set; }
 

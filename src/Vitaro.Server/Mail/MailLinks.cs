@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Vitaro.Server.Accounts;
 using Vitaro.Server.Hosting;
 using Vitaro.Server.Security;
 using Vitaro.Server.Storage;
@@ -10,7 +11,7 @@ namespace Vitaro.Server.Mail;
 /// Single-use links for address verification and password reset. The token is the credential:
 /// 256 random bits, mailed once, stored only as its SHA-256 digest, with an expiry.
 /// </summary>
-internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOptions options, PasswordHasher hasher)
+internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOptions options, PasswordHasher hasher, TokenCache tokenCache)
 {
     public const string VerifyKind = "verify";
     public const string ResetKind = "reset";
@@ -45,14 +46,18 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
     {
         if (!PasswordHasher.IsClientHash(clientHash)) return Outcome.Invalid;
         string stored = await hasher.HashAsync(clientHash, ct);
-        return await UseAsync(token, ResetKind, async (c, tx, link) =>
+        int revoked = 0;
+        Outcome outcome = await UseAsync(token, ResetKind, async (c, tx, link) =>
         {
             if (!await StillAddressedAsync(c, tx, link)) return false;
             await MailRepository.RevokeAllLinksAsync(c, tx, link.UserId);
             await UserRepository.SetPasswordAsync(c, tx, link.UserId, stored, clock.NowMs);
             await TokenRepository.RevokeAllAsync(c, tx, link.UserId, keepHash: null);
+            revoked = link.UserId;
             return true;
         }, ct);
+        if (outcome == Outcome.Done) tokenCache.Revoked(revoked);
+        return outcome;
     }
 
     /// <summary>A link acts only while the address it was mailed to is still the user's.</summary>

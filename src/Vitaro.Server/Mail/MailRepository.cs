@@ -38,19 +38,29 @@ internal static class MailRepository
             VALUES (@userId, @kind, @address, @nowMs, @refId, 0, 0)
             """, new { userId, kind, address, nowMs, refId }, tx);
 
-    public static Task<IEnumerable<Pending>> DueAsync(DbConnection c, long nowMs, int maxAttempts)
-        => c.QueryAsync<Pending>("""
+    /// <summary>
+    /// Takes the next due mail for one attempt: its attempts go up and it is not due again before
+    /// <paramref name="leaseUntilMs"/>, longer than an attempt may take. Null when nothing is due.
+    /// Workers of several instances never take the same mail: on PostgreSQL a row another worker is
+    /// taking is locked and skipped; SQLite has one writer.
+    /// </summary>
+    public static async Task<Pending?> ClaimNextAsync(DbConnection c, DbTransaction tx, long nowMs, int maxAttempts, long leaseUntilMs)
+    {
+        string skipTaken = c is Npgsql.NpgsqlConnection ? " FOR UPDATE SKIP LOCKED" : "";
+        Pending? m = await c.QuerySingleOrDefaultAsync<Pending>($"""
             SELECT id, user_id, kind, address, ref_id, attempts FROM mail_requests
             WHERE sent_ms IS NULL AND attempts < @maxAttempts AND next_ms <= @nowMs
-            ORDER BY id LIMIT 50
-            """, new { nowMs, maxAttempts });
+            ORDER BY id LIMIT 1{skipTaken}
+            """, new { nowMs, maxAttempts }, tx);
+        if (m is not null)
+            await c.ExecuteAsync("UPDATE mail_requests SET attempts = attempts + 1, next_ms = @leaseUntilMs WHERE id = @Id",
+                new { m.Id, leaseUntilMs }, tx);
+        return m;
+    }
 
-    /// <summary>Takes one attempt at the mail; false when another worker took it first.</summary>
-    public static async Task<bool> ClaimAsync(DbConnection c, DbTransaction tx, Pending m, long retryAtMs)
-        => await c.ExecuteAsync("""
-            UPDATE mail_requests SET attempts = attempts + 1, next_ms = @retryAtMs
-            WHERE id = @Id AND attempts = @Attempts AND sent_ms IS NULL
-            """, new { m.Id, m.Attempts, retryAtMs }, tx) == 1;
+    /// <summary>A failed attempt: the mail is due again at <paramref name="retryAtMs"/>.</summary>
+    public static Task RetryAtAsync(DbConnection c, DbTransaction tx, int id, long retryAtMs)
+        => c.ExecuteAsync("UPDATE mail_requests SET next_ms = @retryAtMs WHERE id = @id AND sent_ms IS NULL", new { id, retryAtMs }, tx);
 
     public static Task MarkSentAsync(DbConnection c, DbTransaction tx, int id, long nowMs)
         => c.ExecuteAsync("UPDATE mail_requests SET sent_ms = @nowMs WHERE id = @id", new { id, nowMs }, tx);

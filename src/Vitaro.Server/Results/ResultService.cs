@@ -32,34 +32,38 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         var results = (p.Quizdata ?? []).Select(Validate).Where(r => Accepted(r, shapes, local)).ToList();
         return await db.WriteAsync(async (c, tx) =>
         {
-            // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
-            var stamps = (await ResultRepository.ResultStampsAsync(c, tx, userId)).ToDictionary(r => (r.Section, r.Subsection), r => r.Updated);
+            // One read, then every write in one batch: what the writes change is known from the read alone.
+            var (storedResults, storedProgress) = await ResultRepository.ReadForUploadAsync(c, tx, userId);
+            var held = storedResults.ToDictionary(r => (r.Section, r.Subsection));
+            var writes = new StatementBatch();
             int changed = 0;
             long diamondAllowance = 0;
+            // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
             foreach (ResultRow r in results)
             {
-                if (stamps.TryGetValue((r.Section, r.Subsection), out string? stored) && string.CompareOrdinal(r.Updated, stored) <= 0) continue;
-                int written = await ResultRepository.UpsertResultAsync(c, tx, userId, r);
-                changed += written;
+                if (held.TryGetValue((r.Section, r.Subsection), out ResultRow? stored) && string.CompareOrdinal(r.Updated, stored.Updated) <= 0) continue;
+                ResultRepository.AddResult(writes, userId, r);
+                changed++;
                 // Each newly received run may have earned at most three right answers' worth.
-                if (written > 0) diamondAllowance += shapes[r.Section].MaxRunDiamonds;
-                stamps[(r.Section, r.Subsection)] = r.Updated;
+                diamondAllowance += shapes[r.Section].MaxRunDiamonds;
+                held[(r.Section, r.Subsection)] = r;
             }
 
-            var held = (await ResultRepository.ProgressInputsAsync(c, tx, userId)).ToLookup(r => r.Section);
-            var storedProgress = (await ResultRepository.StoredProgressAsync(c, tx, userId)).ToDictionary(x => x.SectionId);
+            var bySection = held.Values.ToLookup(r => r.Section);
+            var progressOf = storedProgress.ToDictionary(x => x.SectionId);
             int stars = 0;
             // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
-            foreach (int sectionId in held.Select(g => g.Key).Union(storedProgress.Keys).Where(shapes.ContainsKey).Order())
+            foreach (int sectionId in bySection.Select(g => g.Key).Union(progressOf.Keys).Where(shapes.ContainsKey).Order())
             {
                 int value = ProgressRule.Progress(shapes[sectionId],
-                    held[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ParseDate(r.Expire))), local);
+                    bySection[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ParseDate(r.Expire))), local);
                 if (value >= 100) stars++;
-                if (storedProgress.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
-                await ResultRepository.UpsertProgressAsync(c, tx, userId, sectionId, value, local, now);
+                if (progressOf.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
+                ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
             }
             // Always written, even when nothing else changed: it also bumps the record version.
-            await ResultRepository.SetTotalsAsync(c, tx, userId, p.Diamonds, diamondAllowance, stars);
+            ResultRepository.AddTotals(writes, userId, p.Diamonds, diamondAllowance, stars);
+            await writes.ExecuteAsync(c, tx);
             return changed;
         }, ct);
     }

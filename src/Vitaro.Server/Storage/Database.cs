@@ -22,6 +22,7 @@ public sealed class Database : IAsyncDisposable
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
+        SqliteProcess.Configure();
     }
 
     public DbEngine Engine { get; }
@@ -47,8 +48,9 @@ public sealed class Database : IAsyncDisposable
             // The statements are a small fixed set: prepared on a connection once they repeat, later uses
             // skip parsing and planning. An operator's own setting (e.g. 0 behind a pooler) is kept.
             if (!Names(connectionString!, "Auto Prepare", "AutoPrepare")) pg.MaxAutoPrepare = 64;
-            // Nothing here leaves session state on a connection (locks are per transaction, no SET, no
-            // LISTEN, no temp tables), so a pooled connection needs no reset statements before its next use.
+            // Nothing here leaves session state on a pooled connection (locks are per transaction, no SET,
+            // no temp tables; LISTEN has its own connection outside the pool), so a pooled connection
+            // needs no reset statements before its next use.
             if (!Names(connectionString!, "Reset On Close", "ResetOnClose")) pg.NoResetOnClose = true;
             return new Database(DbEngine.Postgres, connectionString!, NpgsqlDataSource.Create(pg.ConnectionString));
         }
@@ -157,6 +159,13 @@ public sealed class Database : IAsyncDisposable
         }
         await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? read(reader) : null;
+    }
+
+    /// <summary>A PostgreSQL connection of its own, outside the pool, for session state such as LISTEN.</summary>
+    internal NpgsqlConnection DedicatedPostgresConnection()
+    {
+        if (_pg is null) throw new InvalidOperationException("not a PostgreSQL database");
+        return new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false }.ConnectionString);
     }
 
     /// <summary>Serialises schema changes and imports across every instance sharing one PostgreSQL.</summary>

@@ -13,66 +13,104 @@ internal sealed class ResultRepository
         public long UpdatedMs { get; set; }
     }
 
-    public static Task<IEnumerable<ResultRow>> ResultStampsAsync(DbConnection c, DbTransaction tx, int userId)
-        => c.QueryAsync<ResultRow>("SELECT section, subsection, updated FROM results WHERE user_id = @userId", new { userId }, tx);
+    /// <summary>
+    /// What an upload compares against, in one round trip: the user's stored results and progress. On
+    /// PostgreSQL the user's row is locked first, so two uploads of one user run one after the other
+    /// and each decides on what the other wrote (SQLite has one writer anyway).
+    /// </summary>
+    public static async Task<(List<ResultRow> Results, List<StoredProgress> Progress)> ReadForUploadAsync(DbConnection c, DbTransaction tx, int userId)
+    {
+        var results = new List<ResultRow>();
+        var progress = new List<StoredProgress>();
+        string sql = (c is Npgsql.NpgsqlConnection ? "SELECT id FROM users WHERE id = @userId FOR UPDATE;\n" : "") + """
+            SELECT section, subsection, num_right, fails, expire, updated FROM results WHERE user_id = @userId;
+            SELECT section_id, progress, updated_ms FROM progress WHERE user_id = @userId
+            """;
+        int first = c is Npgsql.NpgsqlConnection ? 1 : 0;
+        await Statements.ReadAsync(c, tx, sql, (result, r) =>
+        {
+            if (result == first)
+                results.Add(new ResultRow
+                {
+                    Section = r.GetInt32(0), Subsection = r.GetInt32(1), NumRight = r.GetInt32(2), Fails = r.GetInt32(3),
+                    Expire = r.GetString(4), Updated = r.GetString(5),
+                });
+            else if (result == first + 1)
+                progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
+        }, ("userId", userId));
+        return (results, progress);
+    }
 
-    public static Task<IEnumerable<StoredProgress>> StoredProgressAsync(DbConnection c, DbTransaction tx, int userId)
-        => c.QueryAsync<StoredProgress>("SELECT section_id, progress, updated_ms FROM progress WHERE user_id = @userId", new { userId }, tx);
+    private const string UpsertResultSql = """
+        INSERT INTO results (user_id, section, subsection, num_right, fails, expire, updated)
+        VALUES (@userId, @section, @subsection, @numRight, @fails, @expire, @updated)
+        ON CONFLICT (user_id, section, subsection) DO UPDATE SET
+            num_right = excluded.num_right, fails = excluded.fails, expire = excluded.expire, updated = excluded.updated
+        WHERE excluded.updated > results.updated
+        """;
 
     /// <summary>Stores the result unless the stored one for that subsection is newer (or as new).</summary>
-    public static Task<int> UpsertResultAsync(DbConnection c, DbTransaction tx, int userId, ResultRow r)
-        => c.ExecuteAsync("""
-            INSERT INTO results (user_id, section, subsection, num_right, fails, expire, updated)
-            VALUES (@userId, @Section, @Subsection, @NumRight, @Fails, @Expire, @Updated)
-            ON CONFLICT (user_id, section, subsection) DO UPDATE SET
-                num_right = excluded.num_right, fails = excluded.fails, expire = excluded.expire, updated = excluded.updated
-            WHERE excluded.updated > results.updated
-            """, new { userId, r.Section, r.Subsection, r.NumRight, r.Fails, r.Expire, r.Updated }, tx);
+    public static void AddResult(StatementBatch batch, int userId, ResultRow r)
+        => batch.Add(UpsertResultSql, ("userId", userId), ("section", r.Section), ("subsection", r.Subsection), ("numRight", r.NumRight),
+            ("fails", r.Fails), ("expire", r.Expire), ("updated", r.Updated));
 
-    public static async Task UpsertProgressAsync(DbConnection c, DbTransaction tx, int userId, int sectionId, int progress, DateTime localNow, long nowMs)
+    public static async Task<int> UpsertResultAsync(DbConnection c, DbTransaction tx, int userId, ResultRow r)
+    {
+        var batch = new StatementBatch();
+        AddResult(batch, userId, r);
+        return (await batch.ExecuteAsync(c, tx))[0];
+    }
+
+    private const string ProgressSql = """
+        INSERT INTO progress (user_id, section_id, progress, updated_ms) VALUES (@userId, @sectionId, @progress, @nowMs)
+        ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms
+        """;
+
+    private const string WeeklySql = """
+        INSERT INTO progress_weekly (user_id, section_id, year, week, progress, max_progress)
+        VALUES (@userId, @sectionId, @weekYear, @week, @progress, @progress)
+        ON CONFLICT (user_id, section_id, year, week) DO UPDATE SET progress = excluded.progress,
+            max_progress = CASE WHEN excluded.progress > progress_weekly.max_progress
+                                THEN excluded.progress ELSE progress_weekly.max_progress END
+        """;
+
+    private const string QuarterlySql = """
+        INSERT INTO progress_quarterly (user_id, section_id, year, quarter, progress, max_progress)
+        VALUES (@userId, @sectionId, @year, @quarter, @progress, @progress)
+        ON CONFLICT (user_id, section_id, year, quarter) DO UPDATE SET progress = excluded.progress,
+            max_progress = CASE WHEN excluded.progress > progress_quarterly.max_progress
+                                THEN excluded.progress ELSE progress_quarterly.max_progress END
+        """;
+
+    /// <summary>The section's progress, its weekly and quarterly history rows and the history totals.</summary>
+    public static void AddProgress(StatementBatch batch, int userId, int sectionId, int progress, DateTime localNow, long nowMs)
     {
         // The history is read back in the app's week counting (Monday start, week 1 holds 1 January).
         var (weekYear, week) = History.ClientWeek.Of(localNow);
         int quarter = (localNow.Month - 1) / 3 + 1;
-        var p = new { userId, sectionId, progress, nowMs, weekYear, week, year = localNow.Year, quarter, shard = userId % History.HistoryTotals.Shards };
-        // The totals first: they need the value the weekly row replaces. On PostgreSQL all in one batch, one round trip.
-        bool batch = c is Npgsql.NpgsqlConnection;
-        if (!batch) await History.HistoryTotals.ApplyAsync(c, tx, userId, sectionId, weekYear, week, progress);
-        await c.ExecuteAsync((batch ? History.HistoryTotals.ApplySql : "") + """
-            INSERT INTO progress (user_id, section_id, progress, updated_ms) VALUES (@userId, @sectionId, @progress, @nowMs)
-            ON CONFLICT (user_id, section_id) DO UPDATE SET progress = excluded.progress, updated_ms = excluded.updated_ms;
-            INSERT INTO progress_weekly (user_id, section_id, year, week, progress, max_progress)
-            VALUES (@userId, @sectionId, @weekYear, @week, @progress, @progress)
-            ON CONFLICT (user_id, section_id, year, week) DO UPDATE SET progress = excluded.progress,
-                max_progress = CASE WHEN excluded.progress > progress_weekly.max_progress
-                                    THEN excluded.progress ELSE progress_weekly.max_progress END;
-            INSERT INTO progress_quarterly (user_id, section_id, year, quarter, progress, max_progress)
-            VALUES (@userId, @sectionId, @year, @quarter, @progress, @progress)
-            ON CONFLICT (user_id, section_id, year, quarter) DO UPDATE SET progress = excluded.progress,
-                max_progress = CASE WHEN excluded.progress > progress_quarterly.max_progress
-                                    THEN excluded.progress ELSE progress_quarterly.max_progress END
-            """, p, tx);
+        // The totals first: they need the value the weekly row replaces.
+        foreach (string sql in History.HistoryTotals.ApplyStatements)
+            batch.Add(sql, ("userId", userId), ("sectionId", sectionId), ("weekYear", weekYear), ("week", week), ("shard", userId % History.HistoryTotals.Shards),
+                ("progress", progress));
+        batch.Add(ProgressSql, ("userId", userId), ("sectionId", sectionId), ("progress", progress), ("nowMs", nowMs));
+        batch.Add(WeeklySql, ("userId", userId), ("sectionId", sectionId), ("weekYear", weekYear), ("week", week), ("progress", progress));
+        batch.Add(QuarterlySql, ("userId", userId), ("sectionId", sectionId), ("year", localNow.Year), ("quarter", quarter), ("progress", progress));
     }
 
-    public sealed class ProgressInput
+    public static async Task UpsertProgressAsync(DbConnection c, DbTransaction tx, int userId, int sectionId, int progress, DateTime localNow, long nowMs)
     {
-        public int Section { get; set; }
-        public int Subsection { get; set; }
-        public int NumRight { get; set; }
-        public string Expire { get; set; } = "";
+        var batch = new StatementBatch();
+        AddProgress(batch, userId, sectionId, progress, localNow, nowMs);
+        await batch.ExecuteAsync(c, tx);
     }
-
-    /// <summary>What a section's progress is computed from: every stored result of the user.</summary>
-    public static Task<IEnumerable<ProgressInput>> ProgressInputsAsync(DbConnection c, DbTransaction tx, int userId)
-        => c.QueryAsync<ProgressInput>("SELECT section, subsection, num_right, expire FROM results WHERE user_id = @userId", new { userId }, tx);
 
     /// <summary>
     /// The diamond total only grows (a device with an older total never lowers it), and by no more than
-    /// <paramref name="allowance"/>. Runs last in every upload's transaction and bumps the record version
-    /// for the results and progress written before it.
+    /// <paramref name="allowance"/>. Last in every upload's batch: it bumps the record version for the
+    /// results and progress written before it.
     /// </summary>
-    public static Task SetTotalsAsync(DbConnection c, DbTransaction tx, int userId, int diamonds, long allowance, int stars)
-        => c.ExecuteAsync("""
+    public static void AddTotals(StatementBatch batch, int userId, int diamonds, long allowance, int stars)
+        => batch.Add("""
             UPDATE users SET
                 diamonds = CASE WHEN @diamonds <= diamonds THEN diamonds
                                 WHEN @diamonds > CAST(diamonds AS BIGINT) + @allowance THEN CAST(diamonds AS BIGINT) + @allowance
@@ -80,7 +118,7 @@ internal sealed class ResultRepository
                 stars = @stars,
                 record_version = record_version + 1
             WHERE id = @userId
-            """, new { userId, diamonds, allowance, stars }, tx);
+            """, ("diamonds", diamonds), ("allowance", allowance), ("stars", stars), ("userId", userId));
 
     public sealed class HistoryRow
     {

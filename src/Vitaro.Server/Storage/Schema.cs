@@ -137,6 +137,24 @@ internal static class Schema
 
         // Set when mail to the user's address is given up after its retries; the app shows it.
         yield return new Step(5, "ALTER TABLE users ADD COLUMN mail_failing INTEGER NOT NULL DEFAULT 0");
+
+        // Instances keep valid tokens in memory; on PostgreSQL every deletion of a token tells all of them.
+        yield return new Step(60, "", engine == DbEngine.Postgres ? TokenRevocationTriggerAsync : null);
+    }
+
+    /// <summary>A deleted token (revoked, expired, its user gone) notifies its user's id on the schema's token channel.</summary>
+    private static async Task TokenRevocationTriggerAsync(DbConnection c, DbTransaction tx)
+    {
+        // One statement each: the function body holds semicolons.
+        await c.ExecuteAsync($"""
+            CREATE FUNCTION tokens_revoked_notify() RETURNS trigger LANGUAGE plpgsql AS $f$
+            BEGIN
+                PERFORM pg_notify({Accounts.TokenRevocationListener.ChannelSql("TG_TABLE_SCHEMA")}, OLD.user_id::text);
+                RETURN NULL;
+            END
+            $f$
+            """, transaction: tx);
+        await c.ExecuteAsync("CREATE TRIGGER tokens_revoked AFTER DELETE ON tokens FOR EACH ROW EXECUTE FUNCTION tokens_revoked_notify()", transaction: tx);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Vitaro.Server.Storage;
 
 /// <summary>
-/// The one SQLite writer: a kept connection (pragmas set once) that runs queued writes in group
+/// The one SQLite writer: a kept connection (pragmas set once, statements kept prepared) that runs queued writes in group
 /// commits. Whatever is waiting when a commit ends goes into the next transaction, each write in
 /// its own savepoint, so a failing write is undone alone; every caller is answered only after the
 /// transaction holding its write has committed. SQLite has one writer per file anyway: queueing
@@ -98,7 +98,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             await using SqliteTransaction tx = c.BeginTransaction(deferred: false);
             for (int i = 0; i < batch.Count; i++)
             {
-                await tx.SaveAsync("w");
+                await Statements.ExecuteAsync(c, tx, "SAVEPOINT w");
                 try
                 {
                     await batch[i].RunAsync(c, tx);
@@ -110,9 +110,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
                     failed[i] = true;
                     batch[i].Fail(e);
                     if (StorageFailures.IsStorageFailure(e)) cause ??= e;
-                    await tx.RollbackAsync("w");
+                    await Statements.ExecuteAsync(c, tx, "ROLLBACK TO w");
                 }
-                await tx.ReleaseAsync("w");
+                await Statements.ExecuteAsync(c, tx, "RELEASE w");
             }
             await tx.CommitAsync();
         }
@@ -137,12 +137,15 @@ internal sealed class SqliteWriter : IAsyncDisposable
             pragma.CommandText = "PRAGMA synchronous=NORMAL;";
             await pragma.ExecuteNonQueryAsync();
         }
+        // The write path's statements stay prepared on this connection (see Statements).
+        Statements.Keep(c);
         return _connection = c;
     }
 
     private async Task CloseAsync()
     {
         if (_connection is null) return;
+        Statements.Release(_connection);
         await _connection.DisposeAsync();
         _connection = null;
     }

@@ -4,8 +4,9 @@ using Vitaro.Engine;
 namespace Vitaro.Quiz;
 
 /// <summary>
-/// Shows one handed-over reminder while the app is closed (<c>--show-reminder INDEX</c>) through
-/// the desktop's notification service, and opens the app when the notification is clicked.
+/// Shows one handed-over reminder while the app is closed (<c>--show-reminder INDEX</c>) and opens
+/// the app when the notification is clicked; on Linux through the desktop's notification service
+/// (Windows and macOS: <see cref="SystemReminders.Show"/>).
 /// </summary>
 public static class ReminderNotice
 {

@@ -46,7 +46,7 @@ public static class SystemReminders
                 new ReminderAgent(dataDirectory, []).Withdraw();
                 break;
             case ReminderPlatform.Windows:
-                TaskScheduler(host, dataDirectory, []).Withdraw();
+                new TaskSchedulerReminders(dataDirectory, [], "", host.Program("schtasks"), host.Program("reg"), thorough: true).Withdraw();
                 break;
             case ReminderPlatform.MacOS:
                 LaunchAgents(host, dataDirectory, []).Withdraw();

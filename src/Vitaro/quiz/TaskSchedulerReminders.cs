@@ -26,12 +26,19 @@ public sealed class TaskSchedulerReminders : IReminderHandOver
     private readonly string schtasks;
     private readonly string reg;
     private readonly string prefix;
+    private readonly bool thorough;
+
+    /// <summary>Left in the data directory while tasks may be handed over: listing every task of
+    /// the machine takes long, and a start with nothing handed over need not wait for it.</summary>
+    public const string markerFileName = "reminder-tasks";
 
     /// <param name="command">the app's command line up to <c>--show-reminder</c> (program, then flags such as --data-dir)</param>
     /// <param name="userId">the account the tasks run as (DOMAIN\user)</param>
+    /// <param name="thorough">withdraw looks for tasks even when the data directory says none was handed over</param>
     public TaskSchedulerReminders(string dataDirectory, IReadOnlyList<string> command, string userId,
-        string schtasks = "schtasks", string reg = "reg")
+        string schtasks = "schtasks", string reg = "reg", bool thorough = false)
     {
+        this.thorough = thorough;
         this.dataDirectory = dataDirectory;
         this.command = command;
         this.userId = userId;
@@ -56,11 +63,12 @@ public sealed class TaskSchedulerReminders : IReminderHandOver
         Withdraw();
         if (due.Count == 0) return true;
         if (command.Count == 0 || !WindowsCommandLine.Passable(command) || command[0].Contains('"')) return false;
-        if (!RegisterProtocol()) { Withdraw(); return false; }
-        Directory.CreateDirectory(dataDirectory);
         string file = Path.Combine(dataDirectory, "reminder-task.xml");
         try
         {
+            Directory.CreateDirectory(dataDirectory);
+            File.WriteAllText(Marker, "");
+            if (!RegisterProtocol()) { Withdraw(); return false; }
             for (int i = 0; i < due.Count; i++)
             {
                 File.WriteAllText(file, TaskXml(due[i], i), Encoding.Unicode);
@@ -84,8 +92,11 @@ public sealed class TaskSchedulerReminders : IReminderHandOver
         return true;
     }
 
+    private string Marker => Path.Combine(dataDirectory, markerFileName);
+
     public void Withdraw()
     {
+        if (!thorough && !File.Exists(Marker)) return;
         var listed = SchedulerProgram.Run(schtasks, ["/Query", "/FO", "CSV", "/NH"]);
         if (listed.ok)
         {
@@ -94,6 +105,8 @@ public sealed class TaskSchedulerReminders : IReminderHandOver
         }
         if (SchedulerProgram.Run(reg, ["query", ProtocolKey(dataDirectory)]).ok)
             SchedulerProgram.Run(reg, ["delete", ProtocolKey(dataDirectory), "/f"]);
+        // Kept when the listing failed, so the next start tries again.
+        if (listed.ok && File.Exists(Marker)) File.Delete(Marker);
     }
 
     /// <summary>This data directory's tasks in the CSV listing of schtasks (the first column is the

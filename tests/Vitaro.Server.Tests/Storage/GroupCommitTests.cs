@@ -38,4 +38,35 @@ public class GroupCommitTests
         var stored = (await db.ReadAsync(c => c.QueryAsync<string>("SELECT key FROM content_meta WHERE key LIKE 'k%'"))).ToHashSet();
         Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 7 != 0 && i % 3 != 0).Select(i => $"k{i}").ToHashSet(), stored);
     }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Kept_statements_fail_alone_and_run_again_with_new_values(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var db = server.Host.Services.GetRequiredService<Database>();
+        const string insert = "INSERT INTO content_meta (key, value) VALUES (@key, @value)";
+        await db.WriteAsync((c, tx) => Statements.ExecuteAsync(c, tx, insert, ("key", "taken"), ("value", 1)));
+
+        // The same statement text in every write (on SQLite one kept command): every fifth write breaks
+        // the unique key in its second statement, every third fails after both statements.
+        var writes = Enumerable.Range(0, 120).Select(i => Task.Run(() => db.WriteAsync(async (c, tx) =>
+        {
+            var batch = new StatementBatch();
+            batch.Add(insert, ("key", $"a{i}"), ("value", i));
+            batch.Add(insert, ("key", i % 5 == 0 ? "taken" : $"b{i}"), ("value", i));
+            int[] changed = await batch.ExecuteAsync(c, tx);
+            if (i % 3 == 0) throw new InvalidOperationException($"write {i} fails");
+            return changed.Sum();
+        }))).ToArray();
+        for (int i = 0; i < writes.Length; i++)
+        {
+            if (i % 5 == 0) Assert.True(DbErrors.IsUniqueViolation(await Record.ExceptionAsync(() => writes[i])!), $"write {i}");
+            else if (i % 3 == 0) await Assert.ThrowsAsync<InvalidOperationException>(() => writes[i]);
+            else Assert.Equal(2, await writes[i]);
+        }
+        var stored = (await db.ReadAsync(c => c.QueryAsync<(string Key, int Value)>(
+            "SELECT key, value FROM content_meta WHERE key LIKE 'a%' OR key LIKE 'b%'"))).ToHashSet();
+        var kept = Enumerable.Range(0, 120).Where(i => i % 5 != 0 && i % 3 != 0).ToList();
+        Assert.Equal(kept.SelectMany(i => new[] { ($"a{i}", i), ($"b{i}", i) }).ToHashSet(), stored);
+    }
 }

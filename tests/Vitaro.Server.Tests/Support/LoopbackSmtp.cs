@@ -16,6 +16,9 @@ internal sealed class LoopbackSmtp : IAsyncDisposable
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
+    /// <summary>When set, a received message is kept at once but its "250" waits for this (a slow server).</summary>
+    public Func<Task>? BeforeReply { get; set; }
+
     public LoopbackSmtp()
     {
         _listener.Start();
@@ -58,6 +61,7 @@ internal sealed class LoopbackSmtp : IAsyncDisposable
                         while (await reader.ReadLineAsync() is { } d && d != ".") data.Append(d.StartsWith("..") ? d[1..] : d).Append("\r\n");
                         Messages.Enqueue((from, to.ToList(), data.ToString()));
                         to.Clear();
+                        if (BeforeReply is { } wait) await wait();
                         await writer.WriteLineAsync("250 queued");
                         break;
                     case "QUIT": await writer.WriteLineAsync("221 bye"); return;

@@ -31,16 +31,42 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string backend, Action<VitaroServerOptions>? configure = null, string? root = null)
     {
+        var (options, root2, schema) = await PrepareAsync(backend, configure, root);
+        var host = await VitaroServerHost.StartAsync(options);
+        return new TestServer { Host = host, Root = root2, Time = (ManualTime)options.Time, Log = (CapturingLogger)options.ExtraLogger!, _pgSchema = schema };
+    }
+
+    /// <summary>
+    /// Two instances started at the same moment on one new database (the same SQLite file or a new
+    /// PostgreSQL schema); <paramref name="configure"/> sets both, <paramref name="second"/> the second one after it.
+    /// </summary>
+    public static async Task<(TestServer First, VitaroServerHost Second)> StartTwoAtOnceAsync(string backend,
+        Action<VitaroServerOptions>? configure = null, Action<VitaroServerOptions>? second = null)
+    {
+        var (options, root, schema) = await PrepareAsync(backend, configure, null);
+        VitaroServerOptions peer = PeerOptions(options, o => { configure?.Invoke(o); second?.Invoke(o); });
+        Task<VitaroServerHost> a = VitaroServerHost.StartAsync(options), b = VitaroServerHost.StartAsync(peer);
+        try { await Task.WhenAll(a, b); }
+        catch
+        {
+            if (a.IsCompletedSuccessfully) await a.Result.DisposeAsync();
+            if (b.IsCompletedSuccessfully) await b.Result.DisposeAsync();
+            throw;
+        }
+        var first = new TestServer { Host = a.Result, Root = root, Time = (ManualTime)options.Time, Log = (CapturingLogger)options.ExtraLogger!, _pgSchema = schema };
+        return (first, b.Result);
+    }
+
+    private static async Task<(VitaroServerOptions, string Root, string? Schema)> PrepareAsync(string backend, Action<VitaroServerOptions>? configure, string? root)
+    {
         root ??= Directory.CreateTempSubdirectory("vitaro-server-test-").FullName;
-        var time = new ManualTime();
-        var log = new CapturingLogger();
         var options = new VitaroServerOptions
         {
             DataDirectory = Path.Combine(root, "data"),
             ContentDirectory = Directory.Exists(Path.Combine(root, "content")) ? Path.Combine(root, "content") : ContentFixture.Write(root),
             Pbkdf2Iterations = 1_000,
-            Time = time,
-            ExtraLogger = log,
+            Time = new ManualTime(),
+            ExtraLogger = new CapturingLogger(),
             // Tests create many accounts from one address; the limit tests set their own figures.
             SignupsPerAddressPerHour = 100_000,
             SignupsPerHour = 100_000,
@@ -55,8 +81,7 @@ internal sealed class TestServer : IAsyncDisposable
             (options.ConnectionString, schema) = await CreateSchemaAsync();
         }
         configure?.Invoke(options);
-        var host = await VitaroServerHost.StartAsync(options);
-        return new TestServer { Host = host, Root = root, Time = time, Log = log, _pgSchema = schema };
+        return (options, root, schema);
     }
 
     private static async Task<(string, string)> CreateSchemaAsync()
@@ -74,10 +99,12 @@ internal sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A second instance on the same database (the same SQLite file or PostgreSQL schema) with its own memory.</summary>
-    public Task<VitaroServerHost> StartPeerAsync()
+    public Task<VitaroServerHost> StartPeerAsync(Action<VitaroServerOptions>? configure = null)
+        => VitaroServerHost.StartAsync(PeerOptions(Host.Options, configure));
+
+    private static VitaroServerOptions PeerOptions(VitaroServerOptions o, Action<VitaroServerOptions>? configure)
     {
-        VitaroServerOptions o = Host.Options;
-        return VitaroServerHost.StartAsync(new VitaroServerOptions
+        var peer = new VitaroServerOptions
         {
             DataDirectory = o.DataDirectory,
             ContentDirectory = o.ContentDirectory,
@@ -88,7 +115,9 @@ internal sealed class TestServer : IAsyncDisposable
             Time = o.Time,
             ExtraLogger = o.ExtraLogger,
             MailOutboxDirectory = o.MailOutboxDirectory,
-        });
+        };
+        configure?.Invoke(peer);
+        return peer;
     }
 
     public async ValueTask DisposeAsync()

@@ -91,7 +91,16 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         UserData.LogOut();
         AssertNothingLeft(fake);
 
+        if (platform == ReminderPlatform.Windows)
+        {
+            // With nothing handed over a start does not list the machine's tasks.
+            int calls = fake.Calls().Length;
+            handOver!.Withdraw();
+            Assert.Equal(calls, fake.Calls().Length);
+        }
         Assert.True(handOver!.HandOver([env.Now.AddDays(2)]));
+        // Uninstalling finds them even when the data directory lost its note of them.
+        File.Delete(Path.Combine(data, TaskSchedulerReminders.markerFileName));
         SystemReminders.Uninstall(data, fake.Host);
         AssertNothingLeft(fake);
         Assert.False(File.Exists(Path.Combine(data, DesktopNotificationFacility.fileName)));

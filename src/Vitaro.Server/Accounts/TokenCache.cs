@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using Vitaro.Server.Hosting;
+using Vitaro.Server.Storage;
+
+namespace Vitaro.Server.Accounts;
+
+/// <summary>
+/// Valid login tokens by digest (user and expiry), so most requests skip the token query. An entry
+/// lives at most <see cref="VitaroServerOptions.TokenCacheLifetime"/> counted from before the read
+/// that filled it. Revocations drop a user's entries: on this instance right after the commit, on
+/// every other PostgreSQL instance when the notification arrives (<see cref="TokenRevocationListener"/>).
+/// On PostgreSQL the cache is used only while that listener is connected; it starts empty whenever
+/// the listener (re)connects, so a revocation missed while it was away cannot survive.
+/// </summary>
+internal sealed class TokenCache
+{
+    /// <summary>Taken before the database read whose answer may go into the cache.</summary>
+    internal readonly record struct Ticket(long Seq, long Timestamp);
+
+    private sealed class Entry(int userId, long expiresMs, Ticket ticket)
+    {
+        public int UserId { get; } = userId;
+        public long ExpiresMs = expiresMs;
+        public Ticket Ticket { get; } = ticket;
+    }
+
+    private readonly record struct Revocation(long Seq, long Timestamp);
+
+    /// <summary>Beyond this many entries expired ones are dropped; if that is not enough, all are.</summary>
+    internal const int MaxEntries = 200_000;
+
+    private const int RevocationSweepAt = 4_096;
+
+    private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<int, Revocation> _revoked = new();
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _lifetime;
+    private readonly bool _needsListener;
+    private long _seq;
+    private long _clearedAt;
+    private volatile bool _listening;
+
+    public TokenCache(VitaroServerOptions options, Database db)
+        : this(options.Time, options.TokenCacheLifetime, needsListener: db.Engine == DbEngine.Postgres)
+    {
+    }
+
+    internal TokenCache(TimeProvider time, TimeSpan lifetime, bool needsListener)
+    {
+        _time = time;
+        _lifetime = lifetime;
+        _needsListener = needsListener;
+    }
+
+    /// <summary>Whether entries are used and kept at all (a lifetime, and on PostgreSQL a connected listener).</summary>
+    public bool Active => _lifetime > TimeSpan.Zero && (!_needsListener || _listening);
+
+    /// <summary>Times the listener has (re)connected; tests wait on it.</summary>
+    internal int Connects => _connects;
+
+    private int _connects;
+
+    public Ticket Take()
+    {
+        // The time first: a ticket is never younger than the revocations it does not see.
+        long timestamp = _time.GetTimestamp();
+        return new Ticket(Interlocked.Read(ref _seq), timestamp);
+    }
+
+    /// <summary>The cached user of a token that is not expired at <paramref name="nowMs"/>, or false (ask the database).</summary>
+    public bool TryGet(string digest, long nowMs, out int userId, out long expiresMs)
+    {
+        userId = 0;
+        expiresMs = 0;
+        if (!Active || !_entries.TryGetValue(digest, out Entry? e)) return false;
+        if (!Valid(e))
+        {
+            _entries.TryRemove(new KeyValuePair<string, Entry>(digest, e));
+            return false;
+        }
+        expiresMs = Interlocked.Read(ref e.ExpiresMs);
+        // Expired here may still be valid in the database (another instance moved the expiry on).
+        if (expiresMs <= nowMs) return false;
+        userId = e.UserId;
+        return true;
+    }
+
+    /// <summary>Keeps a token the database just confirmed, unless a revocation or a clear came after <paramref name="ticket"/>.</summary>
+    public void Put(string digest, int userId, long expiresMs, Ticket ticket)
+    {
+        if (!Active) return;
+        var e = new Entry(userId, expiresMs, ticket);
+        if (!Valid(e)) return;
+        if (_entries.Count >= MaxEntries) Sweep();
+        _entries[digest] = e;
+    }
+
+    /// <summary>The token's expiry was moved on in the database.</summary>
+    public void Slid(string digest, long expiresMs)
+    {
+        if (_entries.TryGetValue(digest, out Entry? e))
+        {
+            long seen = Interlocked.Read(ref e.ExpiresMs);
+            if (seen < expiresMs) Interlocked.CompareExchange(ref e.ExpiresMs, expiresMs, seen);
+        }
+    }
+
+    /// <summary>Some or all tokens of the user were revoked (after the commit, or on its notification).</summary>
+    public void Revoked(int userId)
+    {
+        var r = new Revocation(Interlocked.Increment(ref _seq), _time.GetTimestamp());
+        // Two revocations racing: the later one stays.
+        _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
+        if (_revoked.Count >= RevocationSweepAt) SweepRevocations();
+    }
+
+    /// <summary>Forgets every entry, and every answer read before now.</summary>
+    public void Clear()
+    {
+        Interlocked.Exchange(ref _clearedAt, Interlocked.Increment(ref _seq));
+        _entries.Clear();
+    }
+
+    /// <summary>The listener is connected and listening: start from nothing.</summary>
+    public void Listening()
+    {
+        Clear();
+        _listening = true;
+        Interlocked.Increment(ref _connects);
+    }
+
+    /// <summary>The listener lost its connection: notifications may be missed, so nothing is served from memory.</summary>
+    public void NotListening()
+    {
+        _listening = false;
+        Clear();
+    }
+
+    private bool Valid(Entry e)
+    {
+        if (e.Ticket.Seq < Interlocked.Read(ref _clearedAt)) return false;
+        if (_time.GetElapsedTime(e.Ticket.Timestamp) >= _lifetime) return false;
+        return !_revoked.TryGetValue(e.UserId, out Revocation r) || e.Ticket.Seq >= r.Seq;
+    }
+
+    private void Sweep()
+    {
+        foreach (var (digest, e) in _entries)
+            if (!Valid(e)) _entries.TryRemove(new KeyValuePair<string, Entry>(digest, e));
+        if (_entries.Count >= MaxEntries) Clear();
+    }
+
+    /// <summary>
+    /// A revocation older than the lifetime can be forgotten: every entry it must keep out was read
+    /// before it, so has outlived its lifetime too.
+    /// </summary>
+    private void SweepRevocations()
+    {
+        foreach (var (user, r) in _revoked)
+            if (_time.GetElapsedTime(r.Timestamp) > _lifetime) _revoked.TryRemove(new KeyValuePair<int, Revocation>(user, r));
+    }
+}

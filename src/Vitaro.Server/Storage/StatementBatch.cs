@@ -1,0 +1,42 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Vitaro.Server.Storage;
+
+/// <summary>
+/// Writes collected first and sent together: on PostgreSQL as one batch in one round trip (the
+/// first failing statement fails the batch, and with it the transaction); on SQLite one after the
+/// other through the writer's kept statements, where a round trip costs nothing.
+/// </summary>
+internal sealed class StatementBatch
+{
+    private readonly List<(string Sql, (string Name, object? Value)[] Args)> _statements = [];
+
+    public int Count => _statements.Count;
+
+    /// <summary>One statement (no semicolons between several) with its parameters.</summary>
+    public void Add(string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args));
+
+    /// <summary>Runs the statements in order; the rows each one changed.</summary>
+    public async Task<int[]> ExecuteAsync(DbConnection c, DbTransaction tx)
+    {
+        var changed = new int[_statements.Count];
+        if (_statements.Count == 0) return changed;
+        if (c is NpgsqlConnection pg)
+        {
+            await using var batch = new NpgsqlBatch(pg, (NpgsqlTransaction)tx);
+            foreach (var (sql, args) in _statements)
+            {
+                var command = new NpgsqlBatchCommand(sql);
+                foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+                batch.BatchCommands.Add(command);
+            }
+            await batch.ExecuteNonQueryAsync();
+            for (int i = 0; i < changed.Length; i++) changed[i] = batch.BatchCommands[i].RecordsAffected;
+            return changed;
+        }
+        for (int i = 0; i < changed.Length; i++)
+            changed[i] = await Statements.ExecuteAsync(c, tx, _statements[i].Sql, _statements[i].Args);
+        return changed;
+    }
+}
