@@ -1,5 +1,5 @@
 using System.Collections;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Bench;
 

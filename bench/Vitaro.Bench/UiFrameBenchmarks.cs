@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Bench;
 

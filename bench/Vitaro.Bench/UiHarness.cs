@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Bench;
 
@@ -43,10 +44,10 @@ public static class UiHarness
         Array.Sort(times);
         Console.WriteLine(title);
         Console.WriteLine($"  mean {times.Average():F3} ms, median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms per frame " +
-                          $"({ui.Backend.lastCommandCount} commands, {UISystem.lastDrawList.CountStateChanges()} texture/atlas switches, {ui.Backend.lastVertexCount} vertices, {ui.Backend.lastGlyphCount} glyphs; " +
+                          $"({ui.Backend.lastCommandCount} commands, {UIRuntime.lastDrawList.CountStateChanges()} texture/atlas switches, {ui.Backend.lastVertexCount} vertices, {ui.Backend.lastGlyphCount} glyphs; " +
                           $"{alloc / frames} bytes allocated per frame incl. the injected input, {GC.CollectionCount(0) - gc0} gen0 collections)");
 
-        var root = UISystem.canvases[0].transform;
+        var root = UIRuntime.canvases[0].transform;
         const int rebuilds = 50;
         var rebuild = Stopwatch.StartNew();
         for (int i = 0; i < rebuilds; i++) LayoutRebuilder.ForceRebuildLayoutImmediate(root);

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Bench;
 

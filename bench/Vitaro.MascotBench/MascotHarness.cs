@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.MascotBench;
 
@@ -84,7 +86,7 @@ public static class MascotHarness
     static int CountPasses()
     {
         int n = 0;
-        foreach (var c in Vitaro.Engine.UI.UISystem.lastDrawList.Commands)
+        foreach (var c in Vitaro.Engine.UI.UIRuntime.lastDrawList.Commands)
             if (c.kind == DrawCommandKind.BeginTarget) n++;
         return n;
     }

@@ -1,10 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.QuizBench;
 

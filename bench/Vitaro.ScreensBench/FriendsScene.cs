@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Social;
+using Vitaro.App.Ui;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.ScreensBench;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.ScreensBench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
+using Vitaro.Ui;
 
 namespace Vitaro.ScreensBench;
 

@@ -1,10 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Layout;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.ScreensBench;
 

@@ -14,6 +14,9 @@ internal sealed class Scenarios(ServeMode servers, int clients)
     /// <summary>The group lists are measured at this many connections (and history at one as well).</summary>
     public const int GroupClients = 16;
 
+    /// <summary>Names the bench checks start with: the server runs in bench mode for them.</summary>
+    public const string BenchPrefix = "bench-";
+
     private readonly HttpClient _http = new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = Math.Max(clients, GroupClients),
@@ -41,6 +44,10 @@ internal sealed class Scenarios(ServeMode servers, int clients)
         yield return new("Personal history", GroupClients, c => Send(WithToken(HttpMethod.Get, History(c), c)));
         yield return new("Place list", GroupClients, c => Send(WithToken(HttpMethod.Get,
             _api + "/social/Place?data=" + B64($$"""{"id":"{{Id(c)}}"}"""), c)));
+        long checks = 0;
+        // The sign-up form's name check: limited per address unless the name is the bench's own.
+        yield return new("Name check", clients, c => Send(new HttpRequestMessage(HttpMethod.Get,
+            _api + "/user/CheckUsername/?data=" + B64($$"""{"username":"{{BenchPrefix}}{{Interlocked.Increment(ref checks)}}"}"""))));
         long searches = 0;
         yield return new("People search", GroupClients, c => Send(WithToken(HttpMethod.Get,
             _api + "/social/People?data=" + B64($$"""{"id":{{Id(c)}},"friendName":"{{Seeder.SearchTerm((int)Interlocked.Increment(ref searches))}}"}"""), c)));

@@ -73,6 +73,8 @@ internal sealed class ServeMode : IAsyncDisposable
                 DataDirectory = Path.Combine(root, "data"),
                 ContentDirectory = BenchContent.Write(root, sections: 20),
                 ConnectionString = connectionString,
+                // The bench's own name checks and sign-ups must not run into the per-address limits.
+                BenchAccountPrefix = Scenarios.BenchPrefix,
             });
             var seedTime = Stopwatch.StartNew();
             var accounts = await Seeder.SeedAsync(server.Services, users, clients);

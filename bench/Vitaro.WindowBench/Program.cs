@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 using Vitaro.Engine.Raylib;
+using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
 

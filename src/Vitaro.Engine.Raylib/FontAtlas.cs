@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vitaro.Engine.Text;
 using static Raylib_cs.Raylib;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Engine.Raylib;
 

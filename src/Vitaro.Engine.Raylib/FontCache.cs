@@ -1,4 +1,5 @@
 using Vitaro.Engine.Text;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Engine.Raylib;
 

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
 namespace Vitaro.Engine.Raylib;
 

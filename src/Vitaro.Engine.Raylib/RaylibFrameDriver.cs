@@ -3,6 +3,9 @@ using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
 using static Raylib_cs.Raylib;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
+using Vitaro.Engine.Sounds;
 
 namespace Vitaro.Engine.Raylib;
 

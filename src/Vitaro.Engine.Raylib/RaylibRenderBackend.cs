@@ -2,8 +2,9 @@ using Raylib_cs;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
 using static Raylib_cs.Raylib;
-using EngineColor = Vitaro.Engine.Color;
+using EngineColor = Vitaro.Engine.Rendering.Color;
 using EngineRenderTexture = Vitaro.Engine.Rendering.RenderTexture;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Raylib;
 

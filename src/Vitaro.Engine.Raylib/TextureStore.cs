@@ -3,6 +3,7 @@ using Vitaro.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineTexture = Vitaro.Engine.Rendering.Texture;
 using EngineRenderTexture = Vitaro.Engine.Rendering.RenderTexture;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Raylib;
 

@@ -1,6 +1,9 @@
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Raylib;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro;
 

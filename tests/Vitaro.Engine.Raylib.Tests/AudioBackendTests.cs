@@ -1,3 +1,5 @@
+using Vitaro.Engine.Sounds;
+
 namespace Vitaro.Engine.Raylib.Tests;
 
 /// <summary>The sound device: real where one exists (CI configures an ALSA null device), silent otherwise.</summary>

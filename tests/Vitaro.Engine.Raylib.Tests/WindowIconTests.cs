@@ -1,3 +1,4 @@
+
 namespace Vitaro.Engine.Raylib.Tests;
 
 public class WindowIconTests

@@ -1,4 +1,5 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Data;
+
 
 // Usage: SettingsProbe DIR            save in a loop until killed
 //        SettingsProbe DIR KEY TEXT   set KEY to TEXT without saving, then end normally

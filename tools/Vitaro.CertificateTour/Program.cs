@@ -1,10 +1,16 @@
 using System.Text.RegularExpressions;
 using Vitaro.Account;
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Raylib;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.CertificateTour;
 

@@ -1,8 +1,13 @@
 using System.Collections;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Mascot;
 using Vitaro.Quiz;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.ScreenPreview;
 

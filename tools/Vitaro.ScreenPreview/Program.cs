@@ -1,6 +1,7 @@
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Raylib;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.ScreenPreview;
 

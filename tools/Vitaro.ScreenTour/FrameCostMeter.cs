@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.Raylib;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.ScreenTour;
 

@@ -1,7 +1,12 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Raylib;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.ScreenTour;
 

@@ -1,9 +1,13 @@
 using System.Text.RegularExpressions;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Tutorial;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.ScreenTour;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Text;
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Social;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
 namespace Vitaro.ScreenTour;
 

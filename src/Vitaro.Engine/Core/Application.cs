@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>App-wide state the loop and the window backend honour.</summary>
 public static class Application

@@ -1,4 +1,6 @@
-namespace Vitaro.Engine;
+using Vitaro.Engine.Core.Routines;
+
+namespace Vitaro.Engine.Core;
 
 /// <summary>Progress of a background operation such as a scene load. Yield it from a routine to wait for it.</summary>
 public class AsyncOperation : YieldInstruction, IPendingOperation

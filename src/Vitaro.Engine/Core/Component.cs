@@ -1,6 +1,7 @@
 using System.Collections;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>. A component runs when it is

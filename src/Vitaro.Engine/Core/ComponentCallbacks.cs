@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>Which per-frame callbacks a component type overrides, so the loop only calls those.</summary>
 internal sealed class ComponentCallbacks

@@ -1,4 +1,6 @@
-namespace Vitaro.Engine;
+using Vitaro.Engine.Core.Routines;
+
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// All state of one engine instance: objects, per-frame lists, routines, clocks, scenes.

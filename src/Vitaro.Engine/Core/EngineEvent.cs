@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// Shared machinery of the listener lists: copy-on-write, so a raise iterates a snapshot.

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// Runs frames. One call of <see cref="RunFrame"/> does, in this order:

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// Common base of <see cref="GameObject"/> and <see cref="Component"/>. A destroyed object

@@ -1,4 +1,5 @@
-namespace Vitaro.Engine;
+
+namespace Vitaro.Engine.Core;
 
 /// <summary>The steps of one frame, in the order <see cref="EngineLoop.RunFrame"/> runs them.</summary>
 public enum FramePhase

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>Drives the engine's frames: a window, or the headless pacer.</summary>
 public interface IFrameDriver : IDisposable

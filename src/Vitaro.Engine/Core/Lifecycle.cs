@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// The state changes of components: waking, starting and stopping to run, destruction.

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>Sends <c>await</c> continuations back onto the engine loop (they run at the start of the next frame).</summary>
 internal sealed class LoopSynchronizationContext(EngineLoop loop) : SynchronizationContext

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>Seconds of real time since the engine started.</summary>
 public interface IRealtimeClock

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 public enum RectAxis { Horizontal, Vertical }
 
@@ -158,7 +159,7 @@ public sealed partial class RectTransform
     }
 
     /// <summary>The rectangle in window pixels (origin top-left) for the current window.</summary>
-    public Rect screenRect => UISystem.viewport.ToPixels(worldRect);
+    public Rect screenRect => UIRuntime.viewport.ToPixels(worldRect);
 
     /// <summary>Converts a canvas point into this transform's own space (origin at the pivot).</summary>
     public Vector2 WorldToLocal(Vector2 world)

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// The hierarchy part of an object's transform: parent, ordered children, sibling index.

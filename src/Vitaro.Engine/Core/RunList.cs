@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// The components that receive one per-frame callback. Removal leaves a hole so a pass in

@@ -1,4 +1,5 @@
-namespace Vitaro.Engine;
+
+namespace Vitaro.Engine.Core;
 
 /// <summary>Named scenes built by code. Loading is single mode: the new scene replaces every
 /// object that is not marked to survive scene loads.</summary>

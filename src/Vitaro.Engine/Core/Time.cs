@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core;
 
 /// <summary>
 /// The game clock (scaled by <see cref="timeScale"/>) and the real clock (unscaled) of the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>Digests and encodings the app uses: SHA-512 / SHA-256, hex, Base64 and UTF-8.</summary>
 public static class Digests

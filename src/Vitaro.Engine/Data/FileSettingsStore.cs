@@ -1,4 +1,6 @@
-namespace Vitaro.Engine;
+using Vitaro.Engine.PlatformServices;
+
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// The desktop settings store: one JSON file in the data directory. Values are kept in memory;

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// Key-value store of the app's settings. A key holds one value of one type (int, float or

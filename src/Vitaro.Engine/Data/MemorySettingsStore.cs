@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>A settings store that lives only in memory (tests, and before a real store is chosen).</summary>
 public sealed class MemorySettingsStore : ISettingsStore

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// The app-wide stored settings. The program entry (or a test) chooses the store with

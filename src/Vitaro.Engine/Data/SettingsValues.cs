@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// The typed values behind a settings store; one key holds one value. Not thread-safe on its

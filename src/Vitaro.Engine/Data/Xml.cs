@@ -2,7 +2,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Data;
 
 /// <summary>
 /// Reads and writes XML documents (System.Xml). Document type declarations are refused, so a

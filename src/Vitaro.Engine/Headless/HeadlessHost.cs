@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Headless;
 
 /// <summary>
@@ -34,9 +36,9 @@ public sealed class HeadlessHost : IDisposable
         Context.RealtimeClock = Clock;
         Backend = new RecordingBackend();
         Backend.Install(Context.Loop);
-        previousSink = Vitaro.Engine.Log.Sink;
+        previousSink = Vitaro.Engine.Core.Log.Sink;
         Log = new RecordingLogSink(echoLog ? previousSink : null);
-        Vitaro.Engine.Log.Sink = Log;
+        Vitaro.Engine.Core.Log.Sink = Log;
     }
 
     public EngineContext Context { get; }
@@ -92,7 +94,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (ReferenceEquals(Vitaro.Engine.Log.Sink, Log)) Vitaro.Engine.Log.Sink = previousSink;
+        if (ReferenceEquals(Vitaro.Engine.Core.Log.Sink, Log)) Vitaro.Engine.Core.Log.Sink = previousSink;
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Reset();
         Interlocked.Decrement(ref liveHosts);
     }

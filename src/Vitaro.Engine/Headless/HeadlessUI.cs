@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Headless;
 
@@ -23,7 +24,7 @@ public sealed class HeadlessUI
         InputSystem.source = Input;
         Graphics.backend = Backend;
         Clipboard.service = new MemoryClipboard();
-        UISystem.Install(host.Loop);
+        UIRuntime.Install(host.Loop);
     }
 
     internal static HeadlessUI For(HeadlessHost host) => perHost.GetValue(host, h => new HeadlessUI(h));

@@ -4,7 +4,7 @@ namespace Vitaro.Engine.Headless;
 
 /// <summary>
 /// A render backend without a display: it keeps figures about each frame's draw list
-/// (tests read the list itself from <see cref="UI.UISystem.lastDrawList"/>). Pixels it
+/// (tests read the list itself from <see cref="UI.UIRuntime.lastDrawList"/>). Pixels it
 /// returns are transparent, since it rasterises nothing.
 /// </summary>
 public sealed class RecordingRenderBackend : IRenderBackend

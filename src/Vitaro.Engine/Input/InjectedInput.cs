@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Engine.Input;
 

@@ -1,4 +1,5 @@
 using Vitaro.Engine.Text;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Rendering;
 

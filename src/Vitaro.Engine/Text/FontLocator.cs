@@ -1,3 +1,4 @@
+
 namespace Vitaro.Engine.Text;
 
 /// <summary>Raised when no usable font file is installed.</summary>

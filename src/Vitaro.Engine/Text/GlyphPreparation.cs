@@ -1,3 +1,4 @@
+
 namespace Vitaro.Engine.Text;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Text;
 

@@ -1,3 +1,4 @@
+
 namespace Vitaro.Engine.UI;
 
 /// <summary>Raises <see cref="onClick"/> on a click (or Enter while selected) when interactable.</summary>

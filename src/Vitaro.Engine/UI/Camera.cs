@@ -1,4 +1,5 @@
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -14,7 +15,7 @@ public sealed class Camera : Component
     public int cullingMask { get; set; } = -1;
     public Color backgroundColor { get; set; } = Color.clear;
 
-    protected override void OnEnable() => UISystem.Register(this);
+    protected override void OnEnable() => UIRuntime.Register(this);
 
-    protected override void OnDisable() => UISystem.Unregister(this);
+    protected override void OnDisable() => UIRuntime.Unregister(this);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -16,11 +17,11 @@ public sealed class Canvas : Component
     public int sortingOrder
     {
         get => order;
-        set { order = value; UISystem.state.canvasOrderDirty = true; }
+        set { order = value; UIRuntime.state.canvasOrderDirty = true; }
     }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float scaleFactor => UISystem.viewport.scaleFactor;
+    public float scaleFactor => UIRuntime.viewport.scaleFactor;
 
     protected override void Awake()
     {
@@ -33,9 +34,9 @@ public sealed class Canvas : Component
         rt.anchoredPosition = Vector2.Zero;
     }
 
-    protected override void OnEnable() => UISystem.Register(this);
+    protected override void OnEnable() => UIRuntime.Register(this);
 
-    protected override void OnDisable() => UISystem.Unregister(this);
+    protected override void OnDisable() => UIRuntime.Unregister(this);
 
     /// <summary>True when no enclosing canvas draws this one.</summary>
     internal bool isRootCanvas

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 

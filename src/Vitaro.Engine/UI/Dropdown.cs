@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Input;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Input;
 
 namespace Vitaro.Engine.UI;
 
@@ -24,14 +26,14 @@ public sealed class PointerEventData
     public bool used;
 
     /// <summary>The pointer in canvas units.</summary>
-    public Vector2 worldPosition => UISystem.viewport.ToCanvas(position);
+    public Vector2 worldPosition => UIRuntime.viewport.ToCanvas(position);
 
     /// <summary>The movement in canvas units (y up).</summary>
     public Vector2 worldDelta
     {
         get
         {
-            float s = UISystem.viewport.scaleFactor;
+            float s = UIRuntime.viewport.scaleFactor;
             return new Vector2(delta.X / s, -delta.Y / s);
         }
     }

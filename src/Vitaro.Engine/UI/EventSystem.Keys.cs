@@ -1,4 +1,5 @@
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -54,7 +55,7 @@ public sealed partial class EventSystem
     public List<Selectable> FocusableControls()
     {
         var found = new List<Selectable>();
-        var canvases = UISystem.SortedCanvases(UISystem.state);
+        var canvases = UIRuntime.SortedCanvases(UIRuntime.state);
         foreach (var c in canvases)
         {
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;

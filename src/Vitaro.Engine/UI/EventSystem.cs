@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -26,7 +27,7 @@ public sealed partial class EventSystem
     private Vector2 lastPointer;
     private bool hasLastPointer;
 
-    public static EventSystem current => UISystem.state.eventSystem;
+    public static EventSystem current => UIRuntime.state.eventSystem;
 
     /// <summary>Pixels the pointer must move after a press before it is a drag (and no longer a click).</summary>
     public float dragThreshold { get; set; } = 10f;
@@ -152,13 +153,13 @@ public sealed partial class EventSystem
     public GameObject? Raycast(Vector2 pixel)
     {
         var list = new List<GameObject>();
-        Raycaster.RaycastAll(UISystem.state, UISystem.viewport.ToCanvas(pixel), list);
+        Raycaster.RaycastAll(UIRuntime.state, UIRuntime.viewport.ToCanvas(pixel), list);
         return list.Count > 0 ? list[0] : null;
     }
 
     /// <summary>Every object accepting the pointer at a window pixel, topmost first.</summary>
     public void RaycastAll(Vector2 pixel, List<GameObject> results) =>
-        Raycaster.RaycastAll(UISystem.state, UISystem.viewport.ToCanvas(pixel), results);
+        Raycaster.RaycastAll(UIRuntime.state, UIRuntime.viewport.ToCanvas(pixel), results);
 
     internal void Process(InputFrame f, UIState s)
     {

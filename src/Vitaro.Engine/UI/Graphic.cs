@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 

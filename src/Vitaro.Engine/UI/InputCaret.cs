@@ -1,5 +1,6 @@
 using Vitaro.Engine.Text;
 using System.Numerics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 

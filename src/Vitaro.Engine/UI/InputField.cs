@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.UI;
 
 /// <summary>Clips the children to this object's rectangle; its own graphic is drawn unless

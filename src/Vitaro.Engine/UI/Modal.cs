@@ -1,4 +1,5 @@
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -15,7 +16,7 @@ internal static class Raycaster
     {
         results.Clear();
         drawOrder.Clear();
-        var canvases = UISystem.SortedCanvases(s);
+        var canvases = UIRuntime.SortedCanvases(s);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -193,7 +194,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
         dragging = true;
         // From the press point, so the content follows the finger exactly (threshold included).
-        pointerStartWorld = UISystem.viewport.ToCanvas(e.pressPosition);
+        pointerStartWorld = UIRuntime.viewport.ToCanvas(e.pressPosition);
         contentStartPosition = content.worldPosition;
         prevPosition = contentStartPosition;
         onBeginDrag.Invoke(e);

@@ -1,3 +1,6 @@
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+
 namespace Vitaro.Engine.UI;
 
 /// <summary>Tint colours per interaction state (multiplied into the target graphic's colour).</summary>

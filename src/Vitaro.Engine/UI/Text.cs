@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Engine.UI;
 
@@ -71,7 +73,7 @@ public sealed class Text : Graphic
     // pixelsPerUnit: the screen's scale, or a camera pass's own scale when drawn into a texture.
     private TextLayout GetLayout(float width, float pixelsPerUnit = 0)
     {
-        float scale = pixelsPerUnit > 0 ? pixelsPerUnit : UISystem.viewport.scaleFactor;
+        float scale = pixelsPerUnit > 0 ? pixelsPerUnit : UIRuntime.viewport.scaleFactor;
         var shown = ellipsize && !wrap && !rich && width > 0 ? Shortened(width, scale) : value;
         var s = new TextLayoutSettings(shown, rich, size, faceValue, width, wrap, hAlign, spacing,
             scale, sheet?.Count ?? 0);
@@ -125,7 +127,7 @@ public sealed class Text : Graphic
         get
         {
             var s = new TextLayoutSettings(value, rich, size, faceValue, 0, false, TextAlignment.Left, spacing,
-                UISystem.viewport.scaleFactor, sheet?.Count ?? 0);
+                UIRuntime.viewport.scaleFactor, sheet?.Count ?? 0);
             if (measure is null || !SameSettings(measure.settings, s))
             {
                 measure ??= new TextLayout();
@@ -151,7 +153,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The link id under a window pixel, or "".</summary>
-    public string FindLinkAtScreen(Vector2 pixel) => FindLinkAt(UISystem.viewport.ToCanvas(pixel));
+    public string FindLinkAtScreen(Vector2 pixel) => FindLinkAt(UIRuntime.viewport.ToCanvas(pixel));
 
     internal override void Populate(UIMesh mesh)
     {

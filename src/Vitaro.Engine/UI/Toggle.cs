@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.UI;
 
 /// <summary>An on/off switch; <see cref="graphic"/> (the check mark) shows while on.</summary>

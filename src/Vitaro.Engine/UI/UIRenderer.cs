@@ -1,4 +1,5 @@
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.UI;
 
@@ -30,7 +31,7 @@ internal sealed class UIRenderer
         }
 
         mesh.map = PixelMapping.ForViewport(s.viewport);
-        var canvases = UISystem.SortedCanvases(s);
+        var canvases = UIRuntime.SortedCanvases(s);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];

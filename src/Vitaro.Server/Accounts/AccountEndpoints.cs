@@ -36,8 +36,11 @@ internal static class AccountEndpoints
         api.MapPost("/user/Accountdata", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits, VitaroServerOptions options)
             => WireEndpoint.RunAsync(context, "Accountdata", async () =>
             {
-                await limits.TakeAsync(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context), context.RequestAborted);
+                // Counted before the body is read; in bench mode the body decides whether it counts at all.
+                if (!BenchAccounts.On(options)) await limits.TakeAsync(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context), context.RequestAborted);
                 var p = await PayloadReader.FromBodyAsync<UserDataStorage>(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
+                if (BenchAccounts.On(options) && !BenchAccounts.Named(options, p.Nickname))
+                    await limits.TakeAsync(AnonymousWriteLimits.Kind.Signup, RequestLimits.Address(context), context.RequestAborted);
                 var (record, token) = await accounts.CreateAsync(p, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, record, token: token);
             }));

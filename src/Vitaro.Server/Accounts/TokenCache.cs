@@ -27,7 +27,7 @@ internal sealed class TokenCache
     private readonly record struct Revocation(long Seq, long Timestamp);
 
     /// <summary>Beyond this many entries expired ones are dropped; if that is not enough, all are.</summary>
-    internal const int MaxEntries = 200_000;
+    internal const int MaxEntries = 100_000;
 
     private const int RevocationSweepAt = 4_096;
 

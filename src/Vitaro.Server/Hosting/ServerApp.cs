@@ -63,6 +63,8 @@ internal static class ServerApp
         var db = app.Services.GetRequiredService<Database>();
         var catalog = app.Services.GetRequiredService<ContentCatalog>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vitaro.Server");
+        if (BenchAccounts.On(options))
+            log.LogWarning("bench mode: sign-ups and name/address checks of accounts starting with {Prefix} are not limited", options.BenchAccountPrefix);
         try { await Schema.MigrateAsync(db, ct); }
         catch (Exception e) when (StorageFailures.IsStorageFailure(e))
         {

@@ -24,6 +24,8 @@ public sealed partial class VitaroServerOptions
         AtLeast(nameof(MailMaxAttempts), MailMaxAttempts, 1);
         AtLeast(nameof(JoinFailureLimit), JoinFailureLimit, 1);
         AtLeast(nameof(JoinTeamFailureLimit), JoinTeamFailureLimit, 1);
+        // A one-letter prefix would lift the limits for half of all nicknames.
+        if (BenchAccountPrefix is { Length: > 0 and < 6 }) throw new SettingsException($"{nameof(BenchAccountPrefix)} must be empty or at least 6 characters");
         if (MaxRequestBodyBytes < 1024) throw new SettingsException($"{nameof(MaxRequestBodyBytes)} must be at least 1024");
         if (RecordCacheBytes < 0) throw new SettingsException($"{nameof(RecordCacheBytes)} must not be negative");
         if (SmtpPort is < 1 or > 65535) throw new SettingsException($"{nameof(SmtpPort)} must be 1 to 65535");

@@ -89,6 +89,13 @@ public sealed partial class VitaroServerOptions
     public int MailRequestsPerHour { get; set; } = 10;
 
     /// <summary>
+    /// Bench mode, for load benches only: sign-ups of nicknames and name/address checks of texts that
+    /// start with this prefix (any case) are not counted against the sign-up and check limits.
+    /// Empty (the default): off, every limit holds for everybody. At least 6 characters when set.
+    /// </summary>
+    public string BenchAccountPrefix { get; set; } = "";
+
+    /// <summary>
     /// Memory for serialized user records (bytes; 0: none). Each use checks the record's version in the
     /// database, so instances sharing one database never serve a stale copy.
     /// </summary>

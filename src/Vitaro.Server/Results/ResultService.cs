@@ -14,8 +14,6 @@ namespace Vitaro.Server.Results;
 /// </summary>
 internal sealed class ResultService(Database db, ServerClock clock, ContentCatalog catalog)
 {
-    private const string DateFormat = "yyyyMMddHHmmss";
-
     /// <summary>The longest a run schedules its subsection ahead, plus a day for clocks and time zones.</summary>
     private static readonly TimeSpan LongestSchedule = TimeSpan.FromDays(181);
 
@@ -30,42 +28,59 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         DateTime local = clock.LocalNow;
         long now = clock.NowMs;
         var results = (p.Quizdata ?? []).Select(Validate).Where(r => Accepted(r, shapes, local)).ToList();
+        Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now);
+        // SQLite has one writer: the stored state is read and the writes decided before, beside other
+        // uploads; the writer only checks that the user's record has not changed since (every upload
+        // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more.
+        Upload? early = db.Engine == DbEngine.Sqlite
+            ? Decide(await db.ReadAsync(c => ResultRepository.ReadForUploadAsync(c, null, userId), ct))
+            : null;
         return await db.WriteAsync(async (c, tx) =>
         {
-            // One read, then every write in one batch: what the writes change is known from the read alone.
-            var (storedResults, storedProgress) = await ResultRepository.ReadForUploadAsync(c, tx, userId);
-            var held = storedResults.ToDictionary(r => (r.Section, r.Subsection));
-            var writes = new StatementBatch();
-            int changed = 0;
-            long diamondAllowance = 0;
-            // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
-            foreach (ResultRow r in results)
-            {
-                if (held.TryGetValue((r.Section, r.Subsection), out ResultRow? stored) && string.CompareOrdinal(r.Updated, stored.Updated) <= 0) continue;
-                ResultRepository.AddResult(writes, userId, r);
-                changed++;
-                // Each newly received run may have earned at most three right answers' worth.
-                diamondAllowance += shapes[r.Section].MaxRunDiamonds;
-                held[(r.Section, r.Subsection)] = r;
-            }
-
-            var bySection = held.Values.ToLookup(r => r.Section);
-            var progressOf = storedProgress.ToDictionary(x => x.SectionId);
-            int stars = 0;
-            // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
-            foreach (int sectionId in bySection.Select(g => g.Key).Union(progressOf.Keys).Where(shapes.ContainsKey).Order())
-            {
-                int value = ProgressRule.Progress(shapes[sectionId],
-                    bySection[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ParseDate(r.Expire))), local);
-                if (value >= 100) stars++;
-                if (progressOf.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
-                ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
-            }
-            // Always written, even when nothing else changed: it also bumps the record version.
-            ResultRepository.AddTotals(writes, userId, p.Diamonds, diamondAllowance, stars);
-            await writes.ExecuteAsync(c, tx);
-            return changed;
+            Upload upload = early is not null && await ResultRepository.RecordVersionAsync(c, tx, userId) == early.Version
+                ? early
+                : Decide(await ResultRepository.ReadForUploadAsync(c, tx, userId));
+            await upload.Writes.ExecuteAsync(c, tx);
+            return upload.Changed;
         }, ct);
+    }
+
+    /// <summary>The writes of one upload, decided on the stored state of record version <see cref="Version"/>.</summary>
+    private sealed record Upload(long? Version, StatementBatch Writes, int Changed);
+
+    private Upload Plan(ResultRepository.UploadState state, List<ResultRow> results, int diamonds, int userId,
+        Dictionary<int, SectionShape> shapes, DateTime local, long now)
+    {
+        var held = state.Results.ToDictionary(r => (r.Section, r.Subsection));
+        var writes = new StatementBatch();
+        int changed = 0;
+        long diamondAllowance = 0;
+        // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
+        foreach (ResultRow r in results)
+        {
+            if (held.TryGetValue((r.Section, r.Subsection), out ResultRow? stored) && string.CompareOrdinal(r.Updated, stored.Updated) <= 0) continue;
+            ResultRepository.AddResult(writes, userId, r);
+            changed++;
+            // Each newly received run may have earned at most three right answers' worth.
+            diamondAllowance += shapes[r.Section].MaxRunDiamonds;
+            held[(r.Section, r.Subsection)] = r;
+        }
+
+        var bySection = held.Values.ToLookup(r => r.Section);
+        var progressOf = state.Progress.ToDictionary(x => x.SectionId);
+        int stars = 0;
+        // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
+        foreach (int sectionId in bySection.Select(g => g.Key).Union(progressOf.Keys).Where(shapes.ContainsKey).Order())
+        {
+            int value = ProgressRule.Progress(shapes[sectionId],
+                bySection[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ResultDates.Parse(r.Expire))), local);
+            if (value >= 100) stars++;
+            if (progressOf.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
+            ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
+        }
+        // Always written, even when nothing else changed: it also bumps the record version.
+        ResultRepository.AddTotals(writes, userId, diamonds, diamondAllowance, stars);
+        return new Upload(state.Version, writes, changed);
     }
 
     /// <summary>
@@ -75,7 +90,7 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
     /// </summary>
     private static bool Accepted(ResultRow r, Dictionary<int, SectionShape> shapes, DateTime localNow)
         => shapes.TryGetValue(r.Section, out SectionShape? shape) && shape.Subsections.Contains(r.Subsection)
-           && ParseDate(r.Updated) <= localNow + ClockSlack;
+           && ResultDates.Parse(r.Updated) <= localNow + ClockSlack;
 
     /// <summary>Same ISO week and same quarter: the history rows of that time already hold the value.</summary>
     private static bool SamePeriod(DateTime a, DateTime b)
@@ -89,8 +104,8 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         if (r.Fails < 0) throw WireException.BadRequest("fails is negative");
         string updated = Date(r.Updated, "updated"), expire = Date(r.Expire, "expire");
         // No run schedules further ahead than the longest schedule.
-        DateTime latest = ParseDate(updated) + LongestSchedule;
-        if (ParseDate(expire) > latest) expire = latest.ToString(DateFormat, CultureInfo.InvariantCulture);
+        DateTime latest = ResultDates.Parse(updated) + LongestSchedule;
+        if (ResultDates.Parse(expire) > latest) expire = ResultDates.Text(latest);
         return new ResultRow
         {
             Section = r.Section,
@@ -102,11 +117,7 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         };
     }
 
-    private static DateTime ParseDate(string text) => DateTime.ParseExact(text, DateFormat, CultureInfo.InvariantCulture);
-
     /// <summary>Dates must be "yyyyMMddHHmmss": stored as sent, so text order is time order.</summary>
     private static string Date(string? text, string field)
-        => text is not null && DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _)
-            ? text
-            : throw WireException.BadRequest($"{field} is not {DateFormat}");
+        => ResultDates.TryParse(text, out _) ? text! : throw WireException.BadRequest($"{field} is not {ResultDates.Format}");
 }

@@ -23,8 +23,10 @@ internal static class RequestLimits
                     rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return ValueTask.CompletedTask;
             };
-            limiter.AddPolicy(Checks, context => RateLimitPartition.GetFixedWindowLimiter(Address(context), _ =>
-                new FixedWindowRateLimiterOptions { PermitLimit = options.CheckLimitPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+            limiter.AddPolicy(Checks, context => BenchAccounts.IsCheck(options, context)
+                ? RateLimitPartition.GetNoLimiter("bench")
+                : RateLimitPartition.GetFixedWindowLimiter(Address(context), _ =>
+                    new FixedWindowRateLimiterOptions { PermitLimit = options.CheckLimitPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
             limiter.AddPolicy(Mails, context => RateLimitPartition.GetFixedWindowLimiter(Address(context), _ =>
                 new FixedWindowRateLimiterOptions { PermitLimit = options.MailRequestsPerHour, Window = TimeSpan.FromHours(1), QueueLimit = 0 }));
         });

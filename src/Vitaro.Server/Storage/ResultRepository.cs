@@ -13,32 +13,46 @@ internal sealed class ResultRepository
         public long UpdatedMs { get; set; }
     }
 
+    /// <summary>The user's record version (null: no such user) and the stored results and progress of that version.</summary>
+    public sealed record UploadState(long? Version, List<ResultRow> Results, List<StoredProgress> Progress);
+
     /// <summary>
-    /// What an upload compares against, in one round trip: the user's stored results and progress. On
-    /// PostgreSQL the user's row is locked first, so two uploads of one user run one after the other
-    /// and each decides on what the other wrote (SQLite has one writer anyway).
+    /// What an upload compares against, in one round trip. The version is read first: any upload that
+    /// commits before the rest is read bumps it, so an unchanged version later means this state is
+    /// still the stored one. In a PostgreSQL transaction the user's row is locked too, so two uploads
+    /// of one user run one after the other (SQLite has one writer anyway).
     /// </summary>
-    public static async Task<(List<ResultRow> Results, List<StoredProgress> Progress)> ReadForUploadAsync(DbConnection c, DbTransaction tx, int userId)
+    public static async Task<UploadState> ReadForUploadAsync(DbConnection c, DbTransaction? tx, int userId)
     {
+        long? version = null;
         var results = new List<ResultRow>();
         var progress = new List<StoredProgress>();
-        string sql = (c is Npgsql.NpgsqlConnection ? "SELECT id FROM users WHERE id = @userId FOR UPDATE;\n" : "") + """
+        string sql = (tx is not null && c is Npgsql.NpgsqlConnection ? VersionSql + " FOR UPDATE" : VersionSql) + """
+            ;
             SELECT section, subsection, num_right, fails, expire, updated FROM results WHERE user_id = @userId;
             SELECT section_id, progress, updated_ms FROM progress WHERE user_id = @userId
             """;
-        int first = c is Npgsql.NpgsqlConnection ? 1 : 0;
         await Statements.ReadAsync(c, tx, sql, (result, r) =>
         {
-            if (result == first)
+            if (result == 0) version = r.GetInt64(0);
+            else if (result == 1)
                 results.Add(new ResultRow
                 {
                     Section = r.GetInt32(0), Subsection = r.GetInt32(1), NumRight = r.GetInt32(2), Fails = r.GetInt32(3),
                     Expire = r.GetString(4), Updated = r.GetString(5),
                 });
-            else if (result == first + 1)
-                progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
+            else progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
         }, ("userId", userId));
-        return (results, progress);
+        return new UploadState(version, results, progress);
+    }
+
+    private const string VersionSql = "SELECT record_version FROM users WHERE id = @userId";
+
+    public static async Task<long?> RecordVersionAsync(DbConnection c, DbTransaction tx, int userId)
+    {
+        long? version = null;
+        await Statements.ReadAsync(c, tx, VersionSql, (_, r) => version = r.GetInt64(0), ("userId", userId));
+        return version;
     }
 
     private const string UpsertResultSql = """

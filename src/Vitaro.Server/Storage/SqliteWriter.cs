@@ -134,7 +134,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
         await using (var pragma = c.CreateCommand())
         {
             // In WAL mode NORMAL is durable across application crashes; it only matters for the writer.
-            pragma.CommandText = "PRAGMA synchronous=NORMAL;";
+            // A lock held elsewhere is waited for by SQLite itself, in steps of a few ms; without it
+            // Microsoft.Data.Sqlite retries every 150 ms, and a whole batch of callers waits that long.
+            pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
             await pragma.ExecuteNonQueryAsync();
         }
         // The write path's statements stay prepared on this connection (see Statements).

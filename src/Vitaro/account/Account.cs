@@ -1,9 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Account;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Account;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Account;
 

@@ -1,7 +1,16 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Tutorial;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.PlatformServices;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Account;
 

@@ -1,5 +1,5 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Account;
 

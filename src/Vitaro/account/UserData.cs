@@ -1,8 +1,11 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Mascot;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Account;
 

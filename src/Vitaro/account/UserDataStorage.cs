@@ -1,5 +1,6 @@
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Account;
 

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.Analytics;
 
 /// <summary>
 /// The app's only contact with the analytics service. Without a key, or while no session runs

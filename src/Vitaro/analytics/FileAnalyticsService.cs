@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Analytics;
 
 /// <summary>
 /// Desktop analytics: one JSON object per line in a file of the data directory, so an operator

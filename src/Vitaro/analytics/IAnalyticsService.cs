@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.Analytics;
 
 /// <summary>The analytics package behind <see cref="AnalyticsHandler"/>.</summary>
 public interface IAnalyticsService

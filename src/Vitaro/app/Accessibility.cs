@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Layout;
+using Vitaro.Engine.Data;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// The user's comfort settings: calmer motion (short fades, no sway, hop or pulse, no star

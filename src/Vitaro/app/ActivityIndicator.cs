@@ -1,4 +1,5 @@
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>The desktop's stand-in for the phone's native activity indicator; the UI draws it while it runs.</summary>
 public static class ActivityIndicator

@@ -1,7 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Server.Hosting;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>Wires the platform services from the flags and starts the embedded server when no server is configured.</summary>
 public sealed class AppBoot : IAsyncDisposable

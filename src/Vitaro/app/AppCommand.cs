@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>How to start this app again from outside (a reminder timer, a notification click):
 /// the program and the arguments before the app's own flags.</summary>

@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>Settings that come from the command line or the environment rather than the stored settings.</summary>
 public static class AppConfig

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The app's command-line flags.</summary>
 public sealed class AppOptions

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// One app per data directory: a second instance on the same directory would write the same

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>Keeps its object across scene loads.</summary>
 public sealed class DontDestroy : Component

@@ -1,7 +1,9 @@
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// <c>--export DIR</c>: runs the app without a window until the signed-in user's data is loaded

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>App-wide constants and the button sound; lives on the persistent "_global" object.</summary>
 public sealed class Game : Component

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>Runs the app without a window, paced to the target frame rate (smoke tests, servers without a display).</summary>
 public sealed class HeadlessFrameDriver : IFrameDriver

@@ -1,7 +1,7 @@
 using System.Runtime;
-using Vitaro.Engine;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// Records which methods a start compiles (a small file in the data directory); every later

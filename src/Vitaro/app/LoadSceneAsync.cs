@@ -1,7 +1,7 @@
 using System.Collections;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The first scene's loader: replaces it with the scene "main" in the background.</summary>
 public sealed class LoadSceneAsync : Component

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>Makes sure exactly one "global" object exists, however often a scene is entered.</summary>
 public sealed class LogicLoader : Component

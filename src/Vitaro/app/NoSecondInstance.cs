@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>Removes a duplicate of its object at once, before its other components run further.</summary>
 public sealed class NoSecondInstance : Component

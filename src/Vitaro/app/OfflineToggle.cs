@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// Developer switch for the offline paths: F9 makes the network look unreachable (like flight

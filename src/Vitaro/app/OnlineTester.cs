@@ -1,7 +1,8 @@
 using System.Collections;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 public delegate void OnlineStateChangeDelegate(bool _online);
 

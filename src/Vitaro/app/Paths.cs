@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// The REST server's base addresses (settings). Requests go to <see cref="serverPath"/> +

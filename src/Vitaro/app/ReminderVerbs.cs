@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The app's reminder commands that run without a window: show one handed-over
 /// reminder, be the reminder agent, remove what was handed over.</summary>

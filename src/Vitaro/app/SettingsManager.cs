@@ -1,6 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The shell's two user settings: sound muted and glossary links on.</summary>
 public sealed class SettingsManager : Component

@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The app's one HTTP client; each request sets its own time-out.</summary>
 public static class SharedHttp

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>The app's short sounds, synthesized: soft sine tones with quick attack and decay.</summary>
 public static class SoundBank

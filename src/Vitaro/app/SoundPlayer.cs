@@ -1,6 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 public enum SoundType
 {

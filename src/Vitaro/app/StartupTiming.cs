@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>
 /// With --timing, prints how long after the process started each step of the start-up

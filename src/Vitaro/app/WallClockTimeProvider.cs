@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+
+namespace Vitaro.App;
 
 /// <summary>The app's calendar (the machine's clock, shifted by --time-offset-days, or a test clock) as a time source.</summary>
 public sealed class WallClockTimeProvider : TimeProvider

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App;
 
 /// <summary>The window's title: the app's name, what is due today, and the developer offline switch.</summary>
 public static class WindowTitle

@@ -1,9 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The three forms of the account screen. Inputs are named after their field, buttons after their click id.</summary>
 public static class AccountFormLayout

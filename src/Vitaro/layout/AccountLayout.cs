@@ -1,9 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The account screen: the choice, the rules, the five-page create/edit form, login and the password form.</summary>
 public static class AccountLayout

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+
+namespace Vitaro.Layout;
 
 /// <summary>The one mixer every app sound is routed through (its "volume" is the mute switch).</summary>
 public static class AppAudio

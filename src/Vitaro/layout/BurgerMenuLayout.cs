@@ -1,9 +1,14 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.App.Ui;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The burger menu: a panel sliding in from the left over a dimmed screen, with the sound and
@@ -51,7 +56,7 @@ public static class BurgerMenuLayout
         pt.pivot = new Vector2(0, 0.5f);
         pt.sizeDelta = new Vector2(panelWidth, 0);
 
-        var animation = root.AddComponent<Vitaro.Engine.Animation>();
+        var animation = root.AddComponent<Vitaro.Engine.Animators.Animation>();
         var open = new AnimationClip("open", slideSeconds)
             .AnimateAnchoredPosition([new(0, new Vector2(-panelWidth, 0), Ease.EaseOut), new(slideSeconds, Vector2.Zero)], "panel")
             .AnimateGraphicAlpha(AnimationCurve.Linear(0, 0, slideSeconds, Style.dim.a));

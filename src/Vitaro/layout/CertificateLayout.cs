@@ -1,10 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Social;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The certificate request dialog, the certificate rows and their quarter buttons.</summary>
 public static class CertificateLayout

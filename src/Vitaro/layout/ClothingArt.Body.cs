@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 // Shirts (the lower 110 of the body), trousers (the lower 48), scarves (a 60 high band under the
 // mouth, 44 above the body's bottom) and accessories (a 46 × 46 pin on the upper right chest).

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 // Headwear (a 200 × 90 box on the top of the head, the crown at x 100, y 13) and glasses
 // (a 200 × 80 box in the face, the eyes at x 52 and 148, y 40).

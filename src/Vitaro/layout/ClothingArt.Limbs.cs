@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 // Shoes (a 96 × 54 box on each foot) and the things held in the right hand (a 60 × 200 box whose
 // point at 80 % of its height is the hand).

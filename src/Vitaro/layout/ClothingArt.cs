@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The drawings of every clothing item, shared by the mascot models and the wardrobe tiles.

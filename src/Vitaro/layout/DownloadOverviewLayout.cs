@@ -1,10 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The section download overview: "download all" and one row per section with download/update and delete.</summary>
 public static class DownloadOverviewLayout

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The filter popup over the main menu: a header, one row per option and a close button.</summary>
 public static class FilterPopupLayout

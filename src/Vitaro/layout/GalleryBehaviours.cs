@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>Shows which link of a rich text was clicked.</summary>
 internal sealed class GalleryLinkReporter : Component, IPointerClickHandler

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
-using static Vitaro.GalleryParts;
+using static Vitaro.Layout.GalleryParts;
+using Vitaro.App.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The widget gallery (<c>--gallery</c>): one screen with every widget of the toolkit in use,

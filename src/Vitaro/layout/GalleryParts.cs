@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>Small builders for the widget gallery: objects placed top-down in canvas units.</summary>
 internal static class GalleryParts

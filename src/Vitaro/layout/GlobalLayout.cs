@@ -1,6 +1,13 @@
-using Vitaro.Engine;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Quiz;
+using Vitaro.Storage;
+using Vitaro.Tutorial;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>Builds the app-wide objects: "_global" (Game, sounds) and the "global" template.</summary>
 public static class GlobalLayout

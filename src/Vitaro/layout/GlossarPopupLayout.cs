@@ -1,9 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Screens;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The glossary box: a dimmed backdrop (a tap on it closes the box) and the themed box with term, description and close button.</summary>
 public static class GlossarPopupLayout

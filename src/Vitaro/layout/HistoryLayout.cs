@@ -1,10 +1,15 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Social;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The history view of a list: a button back to the list, and the two history displays (group and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The helpers every line-icon set draws with: a 24-unit grid (y down), the app's
 /// 2-unit stroke and arcs given in degrees.</summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
-using static Vitaro.IconStrokes;
+using static Vitaro.Layout.IconStrokes;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>Vector icons in one stroke style (2 units per 24, round caps), drawn at any size.</summary>
 public static class Icons

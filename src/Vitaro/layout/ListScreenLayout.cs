@@ -1,10 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Social;
+using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The certificates screen: header, the year selector, one row per section, the personal history behind a button, and the request dialog on top.</summary>
 public static class ListScreenLayout

@@ -1,8 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The splash screen: brand colours, name and claim; a tap anywhere fades it out.</summary>
 public static class LogoScreenLayout

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The main menu: top bar (options, title, account), diamonds and wardrobe, friends, the filter
@@ -21,7 +25,7 @@ public static class MainMenuLayout
 
     public static IScreen Build(RectTransform parent)
     {
-        var menu = UiLayout.NewScreen<MainMenu>(parent, ScreenID.MainMenu, Vitaro.LumoMode.standard);
+        var menu = UiLayout.NewScreen<MainMenu>(parent, ScreenID.MainMenu, Vitaro.Mascot.LumoMode.standard);
         var root = menu.transform;
         var page = Widgets.Column(root, "page", 0).transform;
         TopBar(page, menu);
@@ -37,7 +41,7 @@ public static class MainMenuLayout
         Widgets.Spacer(page, Style.gap);
         FilterLine(page, menu);
 
-        MascotLayout.Display(root, Vitaro.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, new Vector2(0, -8), tappable: true);
+        MascotLayout.Display(root, Vitaro.Mascot.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, new Vector2(0, -8), tappable: true);
 
         var popup = FilterPopupLayout.Build(root, menu);
         menu.filterPopup = popup;

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The clothing slots of a mascot model, one per <see cref="Wardrobe.ClothingType"/>: each holds an

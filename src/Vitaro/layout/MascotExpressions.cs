@@ -2,7 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Small face pictures of each character by progress level (0 = no progress … 3 = best),

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Draws one mascot character from simple shapes: a round body with a lighter belly, eyes with

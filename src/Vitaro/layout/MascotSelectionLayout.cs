@@ -1,10 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Engine.Text;
 using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The character selection: a title, a short text, both characters side by side and the confirm button.</summary>
 public static class MascotSelectionLayout

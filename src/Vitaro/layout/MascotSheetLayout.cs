@@ -1,10 +1,12 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Contact sheets of the mascot for checking the drawings: every animation state of one

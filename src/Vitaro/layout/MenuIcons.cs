@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
-using static Vitaro.IconStrokes;
+using static Vitaro.Layout.IconStrokes;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The icons of the main menu, the section screen and the download list (24-unit grid, y down).</summary>
 public static class MenuIcons

@@ -1,9 +1,13 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The menu pages (profile, place of work, social, section settings, help, contact, legal

@@ -1,8 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The offline strip across the top of the UI root (amber, one line of text).</summary>
 public static class OfflineBannerLayout

@@ -1,9 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The options screen: the profile card and the account actions.</summary>
 public static class OptionsScreenLayout

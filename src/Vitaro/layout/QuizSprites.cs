@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The vector sprites of the quiz screens (diamond badges, right/wrong badges, answer marks,

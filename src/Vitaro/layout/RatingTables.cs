@@ -1,4 +1,6 @@
-namespace Vitaro;
+using Vitaro.Ui;
+
+namespace Vitaro.Layout;
 
 /// <summary>The star and certificate levels, highest threshold first (a last level at 0 catches every progress).</summary>
 public static class RatingTables

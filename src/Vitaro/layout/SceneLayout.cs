@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The app's scenes: "start" brings the app up and loads "main", which holds the screens.</summary>
 public static class SceneLayout

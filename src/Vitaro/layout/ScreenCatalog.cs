@@ -1,4 +1,6 @@
-namespace Vitaro;
+using Vitaro.Ui;
+
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Every screen of the UI root, one builder per line (drawing order: later on top). Each builder
@@ -6,7 +8,7 @@ namespace Vitaro;
 /// </summary>
 public static class ScreenCatalog
 {
-    public static readonly List<Func<Vitaro.Engine.RectTransform, IScreen>> builders = new()
+    public static readonly List<Func<Vitaro.Engine.Core.RectTransform, IScreen>> builders = new()
     {
         p => LogoScreenLayout.Build(p),
         StartScreenLayout.Build,

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The section screen: header with back, a card with image, progress and star, the certificate button, the subsection rows, and the mascot below them.</summary>
 public static class SectionScreenLayout
@@ -20,7 +23,7 @@ public static class SectionScreenLayout
 
     public static IScreen Build(RectTransform parent)
     {
-        var screen = UiLayout.NewScreen<SectionScreen>(parent, ScreenID.Section, Vitaro.LumoMode.standard);
+        var screen = UiLayout.NewScreen<SectionScreen>(parent, ScreenID.Section, Vitaro.Mascot.LumoMode.standard);
         var root = screen.transform;
         // Header, summary card and the rows, top to bottom; the mascot stands below them.
         var page = Widgets.Column(root, "page", Style.gap, new RectOffset(0, 0, 0, MascotHeight)).transform;
@@ -48,7 +51,7 @@ public static class SectionScreenLayout
         scroll.content = column.transform;
         screen.buttonParent = column.transform;
         screen.rowTemplate = Row;
-        MascotLayout.Display(root, Vitaro.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, Vector2.Zero, tappable: true);
+        MascotLayout.Display(root, Vitaro.Mascot.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, Vector2.Zero, tappable: true);
         screen.requestScreen = CertificateLayout.BuildDialog(root);
 
         screen.spriteQuestionEmpty = Widgets.circle;

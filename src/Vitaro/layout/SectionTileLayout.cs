@@ -1,10 +1,14 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The section tile of the main menu: a card with a coloured head, the name, progress with star and badges.</summary>
 public static class SectionTileLayout
@@ -144,7 +148,7 @@ public static class SectionTileLayout
     // Called while the object is inactive, so the highlight wakes with its clip in place.
     static void Highlight(GameObject target, AnimationClip clip)
     {
-        var player = target.AddComponent<Vitaro.Engine.Animation>();
+        var player = target.AddComponent<Vitaro.Engine.Animators.Animation>();
         var highlight = target.AddComponent<BaseAnimObject>();
         highlight.animator = player;
         highlight.anim = clip;

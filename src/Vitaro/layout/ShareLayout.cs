@@ -1,12 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Social;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Sharing: the share card that its own camera renders into a picture, the invitation popup and

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Social;
+using Vitaro.App.Ui;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The social screen: header, the tab row (friends, team, place), one panel per list with its
@@ -17,7 +21,7 @@ public static class SocialAreaLayout
 
     public static IScreen Build(RectTransform parent)
     {
-        var screen = UiLayout.NewScreen<SocialScreen>(parent, ScreenID.Friendlist, Vitaro.LumoMode.off);
+        var screen = UiLayout.NewScreen<SocialScreen>(parent, ScreenID.Friendlist, Vitaro.Mascot.LumoMode.off);
         var root = screen.transform;
         Widgets.Header(root, "SOCIAL_TITLE", screen);
 

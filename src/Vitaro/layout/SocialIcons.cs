@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 
-using static Vitaro.IconStrokes;
+using static Vitaro.Layout.IconStrokes;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>Line icons of the social screen, in the stroke style of <see cref="Icons"/>.</summary>
 public static class SocialIcons

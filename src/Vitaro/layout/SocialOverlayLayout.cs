@@ -1,10 +1,15 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Social;
+using Vitaro.App;
+using Vitaro.App.Ui;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The friend search page and the team join dialog of the social screen, and their search field.</summary>
 public static class SocialOverlayLayout

@@ -1,11 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Social;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The row templates of the social lists: a user or team row (mascot face, name, place, team,

@@ -1,11 +1,15 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Screens;
-using EngineAnimation = Vitaro.Engine.Animation;
+using EngineAnimation = Vitaro.Engine.Animators.Animation;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// The section star over the section screen: a round card with the star and the percentage that

@@ -1,8 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The start screen: a welcome page (agree, terms, privacy) and the consent page (accept, decline).</summary>
 public static class StartScreenLayout

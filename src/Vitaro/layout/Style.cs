@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+
+namespace Vitaro.Layout;
 
 /// <summary>The app's look in one place: palette, type sizes, spacing and corner radii (canvas units).</summary>
 public static class Style

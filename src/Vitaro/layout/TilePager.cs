@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Places the active children of its object in pages of <see cref="columns"/> × <see cref="rows"/>

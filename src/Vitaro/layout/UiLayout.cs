@@ -1,7 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Builds the UI root of the scene "main": canvas, screen manager, every screen of

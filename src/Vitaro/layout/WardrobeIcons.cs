@@ -2,9 +2,9 @@ using System.Numerics;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 
-using static Vitaro.IconStrokes;
+using static Vitaro.Layout.IconStrokes;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>The wardrobe's category icons (24-unit grid, y down, the app's stroke style).</summary>
 public static class WardrobeIcons

@@ -1,8 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Pictures of the wardrobe for checking its layout and the clothing: the real screens and mascot

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 // Rows and columns: builders place widgets in these and give sizes, never pixel positions, so a
 // taller header, a larger text or a longer word moves what follows instead of overlapping it.

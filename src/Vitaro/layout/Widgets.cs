@@ -1,9 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Engine.Headless;
 
-namespace Vitaro;
+namespace Vitaro.Layout;
 
 /// <summary>
 /// Factory functions every screen builder uses, so all screens look alike. Buttons are named

@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Loca;
 
 public enum FontType
 {

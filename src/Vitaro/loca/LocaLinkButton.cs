@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Loca;
 
 /// <summary>A button that opens the localised web address of <see cref="locaLinkID"/> in the browser.</summary>
 public sealed class LocaLinkButton : Component

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.Loca;
 
 /// <summary>
 /// The app's text lookup: picks the table for the device or the user's country, completes bare

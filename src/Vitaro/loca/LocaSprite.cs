@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Loca;
 
 /// <summary>A picture per locale.</summary>
 public sealed class LocaSpriteEntry

@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Loca;
 
 /// <summary>Shows the text of a localisation id on the labels of its object and follows every table change.</summary>
 public sealed class LocaText : Component

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+
+namespace Vitaro.Loca;
 
 /// <summary>The device's preferred locale as "language_COUNTRY" (for example de_DE), or empty.</summary>
 public static class SystemLocaleWrapper

@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Loca;
 
 /// <summary>Logs the id of the rich-text link under a tap on its label (a developer aid).</summary>
 public sealed class TranslateWord : Component, IPointerClickHandler

@@ -1,7 +1,7 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Ui;
 
 namespace Vitaro.Mascot;
 

@@ -1,4 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
+
 
 namespace Vitaro.Mascot;
 

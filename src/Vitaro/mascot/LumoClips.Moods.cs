@@ -1,4 +1,5 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Animators;
+
 
 namespace Vitaro.Mascot;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Mascot;
 

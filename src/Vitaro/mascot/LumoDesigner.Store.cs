@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Mascot;
 

@@ -1,5 +1,5 @@
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Mascot;
 

@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.Mascot;
 
 /// <summary>The mascot's display mode; each screen asks for one.</summary>
 public enum LumoMode

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Mascot;
 

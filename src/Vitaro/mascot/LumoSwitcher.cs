@@ -1,9 +1,10 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Mascot;
 
 /// <summary>
 /// A mascot display below the screen manager, serving one <see cref="LumoMode"/>. The manager

@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.Mascot;
 
 /// <summary>
 /// How the screens reach the mascot without depending on it: the character handler fills these

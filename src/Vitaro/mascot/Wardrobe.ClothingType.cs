@@ -1,3 +1,5 @@
+using Vitaro.Ui;
+
 namespace Vitaro.Mascot;
 
 // The clothing categories; the mascot rig has one slot per category from the start.

@@ -1,9 +1,13 @@
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Mascot;
 

@@ -1,4 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Rendering;
+
 
 namespace Vitaro.Mascot;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Mascot;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Net;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vitaro.Analytics;
 
 namespace Vitaro.Net;
 

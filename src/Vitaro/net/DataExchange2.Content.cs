@@ -1,10 +1,12 @@
 using System.Collections;
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Net;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Social;
+using Vitaro.Analytics;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Net;
 

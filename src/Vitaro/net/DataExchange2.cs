@@ -2,9 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Net;
 

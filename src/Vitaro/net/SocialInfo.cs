@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Vitaro.Quiz;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Net;
 

@@ -1,4 +1,6 @@
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Quiz;
 

@@ -1,5 +1,6 @@
-using Vitaro.Engine;
 using Vitaro.Storage;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Quiz;
 

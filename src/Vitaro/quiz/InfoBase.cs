@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vitaro.Engine;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Quiz;
 

@@ -1,4 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Quiz;
 

@@ -1,7 +1,8 @@
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Quiz;
 

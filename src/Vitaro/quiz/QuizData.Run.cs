@@ -1,6 +1,8 @@
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Quiz;
 

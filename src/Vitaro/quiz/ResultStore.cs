@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Storage;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Quiz;
 

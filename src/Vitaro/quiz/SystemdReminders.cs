@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Quiz;
 

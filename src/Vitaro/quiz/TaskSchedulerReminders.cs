@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Xml;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Quiz;
 

@@ -1,5 +1,5 @@
-using Vitaro.Engine;
 using Vitaro.Storage;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Quiz;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Xml;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Quiz;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vitaro.Loca;
 
 namespace Vitaro.Screens;
 

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Screens;
 

@@ -1,5 +1,6 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>A diamond that pops in: it appears at 1.5 times its size and shrinks to normal in about half a second.</summary>
 public sealed class Gem : Component

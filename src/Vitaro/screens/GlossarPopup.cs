@@ -1,8 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// The glossary box: a term and its description in a small themed box laid over the texts next

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>The overlay shown while the stored user's token is checked, with a localised try counter.</summary>
 public sealed class LoadingScreen : Component

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Ui;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>Splash screen: a tap or the back key fades it out, then its follow-up screen opens.</summary>
 public sealed class LogoScreen : IScreenFade

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

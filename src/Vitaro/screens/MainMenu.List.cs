@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

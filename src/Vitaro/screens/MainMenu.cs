@@ -1,12 +1,18 @@
 using System.Globalization;
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Tutorial;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Screens;
 

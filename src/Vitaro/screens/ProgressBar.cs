@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// A progress bar that fills in steps of a tenth towards its target, with the percentage and the

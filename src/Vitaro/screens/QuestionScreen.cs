@@ -1,12 +1,18 @@
 using System.Text.RegularExpressions;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Tutorial;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// The three questions of a quiz run, one at a time. A first tap on an answer selects it, a

@@ -1,10 +1,16 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// The result of a quiz run: the verdict, the mascot's mood, the diamonds counted one by one,

@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>Counting phase of the result screen.</summary>
 public enum ResultState

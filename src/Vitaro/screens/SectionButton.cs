@@ -1,8 +1,12 @@
 using System.Globalization;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Screens;
 

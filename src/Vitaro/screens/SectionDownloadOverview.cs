@@ -1,5 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

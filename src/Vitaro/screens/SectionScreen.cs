@@ -1,8 +1,12 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Screens;
 

@@ -1,11 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
-using EngineAnimation = Vitaro.Engine.Animation;
+using EngineAnimation = Vitaro.Engine.Animators.Animation;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.Sounds;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// The section screen's star after a quiz run: it flies in, counts the section's progress from

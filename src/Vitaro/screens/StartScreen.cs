@@ -1,8 +1,13 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Screens;
 
 /// <summary>
 /// Asks for the terms of use and the privacy statement. The acceptance is stored with the app's

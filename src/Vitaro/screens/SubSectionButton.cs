@@ -1,6 +1,8 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Screens;
 

@@ -1,7 +1,9 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Social;
 

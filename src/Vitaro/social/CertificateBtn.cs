@@ -1,7 +1,9 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Social;
 

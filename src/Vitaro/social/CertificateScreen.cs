@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Social;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

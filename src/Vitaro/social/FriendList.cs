@@ -1,6 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Social;
 
@@ -150,6 +154,6 @@ public sealed class FriendList : BaseList
         // The empty notice counts the rows the filling keeps plus those it is still adding.
         emptyNotice?.SetActive(!loading && listElements.Count == 0 && requestlistElements.Count == 0);
         if (content != null)
-            Vitaro.Engine.UI.LayoutRebuilder.MarkLayoutForRebuild(content);
+            Vitaro.Engine.UI.Layout.LayoutRebuilder.MarkLayoutForRebuild(content);
     }
 }

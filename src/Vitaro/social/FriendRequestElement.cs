@@ -1,6 +1,6 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

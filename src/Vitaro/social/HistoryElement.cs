@@ -1,8 +1,9 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Social;
 

@@ -1,8 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.Loca;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Social;
 

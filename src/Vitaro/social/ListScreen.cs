@@ -1,5 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

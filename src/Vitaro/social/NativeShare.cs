@@ -1,3 +1,5 @@
+using Vitaro.Layout;
+
 namespace Vitaro.Social;
 
 /// <summary>The platform's share function: a title, a text, one file and its type; nothing comes back.</summary>
@@ -16,7 +18,7 @@ public static class NativeShare
         var target = sheet ?? UiLayout.FindPopup<ShareSheet>();
         if (target == null)
         {
-            Vitaro.Engine.Log.Warning("NativeShare: no share sheet for " + path);
+            Vitaro.Engine.Core.Log.Warning("NativeShare: no share sheet for " + path);
             return;
         }
         target.Open(title, text, path, mimeType);

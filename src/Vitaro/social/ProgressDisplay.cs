@@ -1,8 +1,8 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Quiz;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

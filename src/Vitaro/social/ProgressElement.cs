@@ -1,7 +1,8 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Screens;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

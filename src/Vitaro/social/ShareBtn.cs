@@ -1,8 +1,12 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using Vitaro.Storage;
+using Vitaro.Analytics;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
 namespace Vitaro.Social;
 

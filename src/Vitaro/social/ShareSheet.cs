@@ -1,7 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

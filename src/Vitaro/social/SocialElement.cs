@@ -1,8 +1,9 @@
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

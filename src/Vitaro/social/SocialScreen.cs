@@ -1,6 +1,7 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Ui;
 
 namespace Vitaro.Social;
 

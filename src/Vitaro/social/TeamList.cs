@@ -1,7 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Social;
 

@@ -1,5 +1,6 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Storage;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Storage;
 

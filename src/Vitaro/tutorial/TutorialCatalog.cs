@@ -1,4 +1,6 @@
-using Vitaro.Engine;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tutorial;
 

@@ -1,4 +1,6 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+
 
 namespace Vitaro.Tutorial;
 

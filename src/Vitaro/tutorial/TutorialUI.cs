@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tutorial;
 

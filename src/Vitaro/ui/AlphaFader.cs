@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Reports the half-time (false) and the end (true) of a cross-fade.</summary>
 public delegate void FadeDelegateGr(CanvasGroup? from, CanvasGroup? to, bool finished);

@@ -1,7 +1,8 @@
 using System.Collections;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Plays one highlight at a time across the whole interface: the queue's first object plays,

@@ -1,13 +1,16 @@
-using Vitaro.Engine;
+using Vitaro.App.Ui;
+using Vitaro.App;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>A highlight (badge pulse) that takes its turn in the <see cref="BaseAnimManager"/> queue while it is visible.</summary>
 public sealed class BaseAnimObject : Component
 {
     public const float pauseAfterClip = 1f;
 
-    public Vitaro.Engine.Animation? animator;
+    public Vitaro.Engine.Animators.Animation? animator;
     public AnimationClip? anim;
     public RectTransform? myTransform;
 

@@ -1,7 +1,9 @@
 using System.Collections;
-using Vitaro.Engine;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// A window with open and close clips. A request during a transition is kept in
@@ -11,7 +13,7 @@ public class BaseWindow : Component
 {
     public enum State { Close = 0, ToClose = 1, Open = 2, ToOpen = 3 }
 
-    public Vitaro.Engine.Animation? anim;
+    public Vitaro.Engine.Animators.Animation? anim;
     public AnimationClip? openAnim;
     public AnimationClip? closeAnim;
     public State state = State.Close;

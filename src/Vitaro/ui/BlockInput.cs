@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Animators;
 
-namespace Vitaro;
+
+namespace Vitaro.Ui;
 
 /// <summary>On a state of the UI's animation controller: no touches and no back key while the state runs.</summary>
 public sealed class BlockInput : StateMachineBehaviour

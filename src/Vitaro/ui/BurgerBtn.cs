@@ -1,7 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App.Ui;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Base of the burger menu's buttons: a localised label, an optional state indicator, a click.</summary>
 public abstract class BurgerBtn : Component

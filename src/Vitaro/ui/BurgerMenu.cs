@@ -1,6 +1,7 @@
 using Vitaro.Account;
+using Vitaro.App;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>The slide-in menu: switches, the verification state, the menu pages and links.</summary>
 public sealed class BurgerMenu : BaseWindow

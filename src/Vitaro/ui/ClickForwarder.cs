@@ -1,4 +1,4 @@
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>A click receiver that hands every id to a function (for components that are not screens).</summary>
 public sealed class ClickForwarder : IClickReciever

@@ -1,6 +1,6 @@
 using Vitaro.Net;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>One row of the error popup's table: the text shown for a server error code.</summary>
 public sealed class ErrorMessage

@@ -1,7 +1,10 @@
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Headless;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Shows every error of the app: a free text, or the table's text for a server error code with a detail line.</summary>
 public sealed class ErrorPopup : TextPopup
@@ -50,7 +53,7 @@ public sealed class ErrorPopup : TextPopup
             popupText.text = LocaManager.GetString(row.locaID);
         rawError ??= "";
         if (rawError.Length > 0)
-            Vitaro.Engine.Log.Info("ErrorPopup: " + error + " (" + rawError + ")");
+            Vitaro.Engine.Core.Log.Info("ErrorPopup: " + error + " (" + rawError + ")");
         if (errorCode != null)
             errorCode.text = IsCodeName(rawError) ? "" : rawError;
         gameObject.SetActive(true);

@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// The error popup's table from the scene data ("data/errors.json"): rows of a code name and a

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// The line under a form field: why a check refused it (in the error colour), and a counter

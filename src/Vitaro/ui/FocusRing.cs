@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Draws the keyboard focus: a rounded ring in the brand colour around the focused control,

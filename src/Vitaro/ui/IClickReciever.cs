@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.Ui;
 
 /// <summary>Receives the named clicks of buttons, radio groups and toggles ("back", "submit", "tab1", …).</summary>
 public abstract class IClickReciever : Component

@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Base of the overlay popups: registered with the screen manager, they get the back key before

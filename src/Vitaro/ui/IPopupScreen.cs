@@ -1,8 +1,8 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Base of the question popups: they fade their canvas group in 0.05 steps every 0.01 s of real

@@ -1,8 +1,10 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Mascot;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Base of every full screen. The screen manager shows and hides screens through

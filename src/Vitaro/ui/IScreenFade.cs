@@ -1,4 +1,5 @@
-namespace Vitaro;
+
+namespace Vitaro.Ui;
 
 /// <summary>A screen that hands over to <see cref="followUpScreen"/> whenever its object becomes inactive.</summary>
 public class IScreenFade : IScreen
@@ -8,7 +9,7 @@ public class IScreenFade : IScreen
     protected override void OnDisable()
     {
         // Not while the app shuts down or the UI root goes away.
-        if (UISystem.instance != null && UISystem.instance.isActiveAndEnabled && !Vitaro.Engine.Application.isQuitRequested)
+        if (UISystem.instance != null && UISystem.instance.isActiveAndEnabled && !Vitaro.Engine.Core.Application.isQuitRequested)
             OnHide();
     }
 

@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>A small busy sign: the fill grows from one end, then shrinks towards the other, and so on.</summary>
 public sealed class LoadingIndicator : Component

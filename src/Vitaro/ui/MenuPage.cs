@@ -1,7 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// A page reached from the menus (profile, place of work, help, legal texts, …): fixed texts,

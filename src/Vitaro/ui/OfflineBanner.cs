@@ -1,7 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// The slim strip at the top of every screen while the app is offline: it shows and moves the

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.App;
+using Vitaro.Mascot;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>The options screen's sub-menus; 1 is not used.</summary>
 public enum OptionType

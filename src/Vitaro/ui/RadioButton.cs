@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>One button of a <see cref="RadionButtonGroup"/>; selection changes its sprite, text colour, scale or animation.</summary>
 public sealed class RadioButton : Component

@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>An on/off widget that reports its id + "1" (now on) or "0" (now off) to its receiver.</summary>
 public sealed class RadioToggle : Component

@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>One star or certificate level: reached from <see cref="progress"/> percent up.</summary>
 public sealed class Rating

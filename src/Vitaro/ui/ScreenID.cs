@@ -1,4 +1,7 @@
-namespace Vitaro;
+using Vitaro.Mascot;
+using Vitaro.Screens;
+
+namespace Vitaro.Ui;
 
 /// <summary>Every full screen of the layout carries one of these; 13 is not used.</summary>
 public enum ScreenID

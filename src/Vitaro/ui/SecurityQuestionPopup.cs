@@ -1,7 +1,8 @@
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Loca;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Confirmation before removing a friend.</summary>
 public sealed class SecurityQuestionPopup : IPopupScreen

@@ -1,7 +1,7 @@
 using Vitaro.Account;
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Shows its targets only while a user is signed in (menu rows and page buttons that need an account).</summary>
 public sealed class SignedInOnly : Component

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>An information text, optionally with a button that asks the server for a new verification mail.</summary>
 public sealed class SimplePopup : TextPopup

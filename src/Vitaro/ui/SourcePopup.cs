@@ -1,6 +1,6 @@
 using Vitaro.Engine.UI;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>Shows a question's source.</summary>
 public sealed class SourcePopup : TextPopup

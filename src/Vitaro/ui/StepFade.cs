@@ -1,8 +1,10 @@
 using System.Collections;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// Fades in fixed steps on real time. A frame can last longer than one step (30 frames a second

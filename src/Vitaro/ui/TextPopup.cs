@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// The shared fade of the text popups: every frame while the object is active the alpha factor

@@ -1,6 +1,6 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 // Screen changes and the back rules.
 public sealed partial class UISystem

@@ -1,9 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 // Back online: the token check that could not run at start, and the results still waiting for the server.
 public sealed partial class UISystem

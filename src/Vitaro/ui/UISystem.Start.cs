@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 // Start-up: the token check with its tries, and the monthly invitation.
 public sealed partial class UISystem

@@ -1,16 +1,22 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
+using Vitaro.App;
+using Vitaro.Mascot;
+using Vitaro.Screens;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>
 /// The app's screen manager on the UI root: the one current screen (<see cref="actualScreen"/>),
 /// every change of screen, the back key, the start-up decision with the token check, and the
 /// shared UI services screens reach through its static operations (error popup, question popup,
 /// loading overlay, mascot displays, rating tables, cross-fader, input blocking).
-/// Not to be confused with the toolkit's per-frame driver <see cref="Vitaro.Engine.UI.UISystem"/>.
+/// Not to be confused with the toolkit's per-frame driver <see cref="Vitaro.Engine.UI.UIRuntime"/>.
 /// </summary>
 public sealed partial class UISystem : Component
 {

@@ -1,6 +1,8 @@
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Headless;
 
-namespace Vitaro;
+namespace Vitaro.Ui;
 
 /// <summary>The one shared yes/no question; labels come from the question id + "_YES" / "_NO".</summary>
 public sealed class YesNoQuestion : IPopupScreen
@@ -58,7 +60,7 @@ public sealed class YesNoQuestion : IPopupScreen
         }
         catch (FormatException)
         {
-            Vitaro.Engine.Log.Error("YesNoQuestion: text does not format: " + text);
+            Vitaro.Engine.Core.Log.Error("YesNoQuestion: text does not format: " + text);
             return text;
         }
     }

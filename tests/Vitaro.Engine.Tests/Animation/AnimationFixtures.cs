@@ -1,3 +1,7 @@
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
+
 namespace Vitaro.Engine.Tests.Animators;
 
 /// <summary>What clips animate in these tests: plain fields on a component.</summary>

@@ -1,4 +1,6 @@
 using Vitaro.Engine.Tests.Core;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Tests.Animators;
 

@@ -1,4 +1,7 @@
 using Vitaro.Engine.Tests.Core;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Tests.Animators;
 

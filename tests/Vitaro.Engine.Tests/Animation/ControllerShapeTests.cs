@@ -1,4 +1,5 @@
 using Vitaro.Engine.Tests.Core;
+using Vitaro.Engine.Animators;
 
 namespace Vitaro.Engine.Tests.Animators;
 

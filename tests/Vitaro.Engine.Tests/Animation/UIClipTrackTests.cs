@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vitaro.Engine.Tests.Core;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Tests.Animators;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Tests.Core;
 
 /// <summary>Templates and scene builders: Awake waits until the whole build is wired.</summary>

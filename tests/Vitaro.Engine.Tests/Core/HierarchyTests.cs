@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Tests.Core;
 
 public sealed class HierarchyTests : EngineTest

@@ -1,4 +1,6 @@
 using System.Collections;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
 
 namespace Vitaro.Engine.Tests.Core;
 

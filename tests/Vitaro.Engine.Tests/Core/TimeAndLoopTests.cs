@@ -1,3 +1,6 @@
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Core.Routines;
+
 namespace Vitaro.Engine.Tests.Core;
 
 public sealed class TimeAndLoopTests : EngineTest

@@ -1,3 +1,5 @@
+using Vitaro.Engine.Data;
+
 namespace Vitaro.Engine.Tests.Data;
 
 public class FileSettingsStoreTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Engine.Tests.Data;
 

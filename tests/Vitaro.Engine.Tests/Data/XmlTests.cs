@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml.Linq;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Engine.Tests.Data;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Engine.Tests.Services;
 

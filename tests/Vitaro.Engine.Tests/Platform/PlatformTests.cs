@@ -1,5 +1,7 @@
 using System.Reflection;
 using Vitaro.Engine.Tests.Data;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Engine.Tests.Services;
 

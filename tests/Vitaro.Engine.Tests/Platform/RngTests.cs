@@ -1,3 +1,5 @@
+using Vitaro.Engine.PlatformServices;
+
 namespace Vitaro.Engine.Tests.Services;
 
 [Collection(StaticServicesCollection.Name)]

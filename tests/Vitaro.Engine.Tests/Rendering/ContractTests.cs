@@ -3,6 +3,8 @@ using System.IO.Compression;
 using System.Numerics;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Engine.Tests.Rendering;
 

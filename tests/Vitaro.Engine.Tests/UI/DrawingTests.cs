@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Engine.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Tests.UI;
 

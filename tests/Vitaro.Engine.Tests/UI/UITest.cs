@@ -3,6 +3,7 @@ using Vitaro.Engine.Headless;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Tests.Core;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.Tests.UI;
 
@@ -36,9 +37,9 @@ public abstract class UITest : EngineTest
     protected static T Add<T>(RectTransform rt) where T : Component, new() => rt.gameObject.AddComponent<T>();
 
     /// <summary>Window pixel of a canvas point.</summary>
-    protected static Vector2 Px(float x, float y) => UISystem.viewport.ToPixels(new Vector2(x, y));
+    protected static Vector2 Px(float x, float y) => UIRuntime.viewport.ToPixels(new Vector2(x, y));
 
-    protected static DrawList Frame() => UISystem.lastDrawList;
+    protected static DrawList Frame() => UIRuntime.lastDrawList;
 
     protected static Button MakeButton(RectTransform rt, List<string> log, string name)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using UIText = Vitaro.Engine.UI.Text;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Engine.Tests.UI;
 

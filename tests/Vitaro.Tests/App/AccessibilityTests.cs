@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.App;
 

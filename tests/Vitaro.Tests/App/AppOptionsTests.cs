@@ -1,3 +1,5 @@
+using Vitaro.App;
+
 namespace Vitaro.Tests.App;
 
 public class AppOptionsTests

@@ -3,13 +3,16 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Server.Hosting;
 using Vitaro.Storage;
 using Vitaro.Tests.Support;
 using Xunit.Abstractions;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.App;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
+using Vitaro.App.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.App;
 

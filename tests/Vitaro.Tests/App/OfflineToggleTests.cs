@@ -1,7 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Input;
 using Vitaro.Tests.Support;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.App;
 

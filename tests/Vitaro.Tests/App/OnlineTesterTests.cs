@@ -1,8 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Tests.Support;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.App;
 

@@ -1,4 +1,5 @@
 using Vitaro.Tests.Support;
+using Vitaro.App;
 
 namespace Vitaro.Tests.App;
 

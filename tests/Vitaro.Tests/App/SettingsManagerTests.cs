@@ -1,5 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Sounds;
 
 namespace Vitaro.Tests.App;
 

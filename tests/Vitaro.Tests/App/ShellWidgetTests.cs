@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
+using Vitaro.App.Ui;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.App;
 
@@ -99,7 +102,7 @@ public class ShellWidgetTests : IDisposable
         var go = new GameObject("v");
         go.SetActive(false);
         var text = go.AddComponent<Text>();
-        go.AddComponent<Version>().text = text;
+        go.AddComponent<Vitaro.App.Ui.Version>().text = text;
         go.SetActive(true);
         Assert.Equal("1.2.3", text.text);
     }

@@ -1,5 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
 namespace Vitaro.Tests.App;
 

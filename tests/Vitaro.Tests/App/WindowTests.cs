@@ -1,4 +1,5 @@
 using Vitaro.Tests.Support;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.App;
 

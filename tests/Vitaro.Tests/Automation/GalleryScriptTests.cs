@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Automation;
 

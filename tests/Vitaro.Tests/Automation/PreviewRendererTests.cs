@@ -1,6 +1,6 @@
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Automation;
 

@@ -1,4 +1,4 @@
-using Vitaro.Automation;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Input;
 
 namespace Vitaro.Tests.Automation;

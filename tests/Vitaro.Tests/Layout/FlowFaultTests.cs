@@ -1,4 +1,6 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
+using Vitaro.Layout;
+using Vitaro.Ui;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Tests.Quiz;
@@ -54,7 +56,7 @@ public sealed class FlowFaultTests
             env.Ui.Host.Step();
             foreach (var row in screen.buttons)
             {
-                var parts = new (string name, Vitaro.Engine.Component? c)[]
+                var parts = new (string name, Vitaro.Engine.Core.Component? c)[]
                 {
                     ("label", row.label), ("mark1", row.questionIndicator1), ("mark2", row.questionIndicator2),
                     ("mark3", row.questionIndicator3), ("calendar icon", row.calenderIcon), ("days", row.calenderText),

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Tests.Layout;
 

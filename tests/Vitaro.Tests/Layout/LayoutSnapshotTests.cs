@@ -1,9 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Screens;
+using Vitaro.Layout;
+using Vitaro.Ui;
 
 namespace Vitaro.Tests.Layout;
 

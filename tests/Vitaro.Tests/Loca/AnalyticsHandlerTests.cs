@@ -1,6 +1,9 @@
 using System.Text.Json;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Input;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Loca;
 

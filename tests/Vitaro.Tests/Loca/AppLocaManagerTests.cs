@@ -1,5 +1,7 @@
 using System.Text;
-using Vitaro.Engine;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Loca;
 

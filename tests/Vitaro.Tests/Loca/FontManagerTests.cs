@@ -1,7 +1,9 @@
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Text;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Loca;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using BrimworkTools;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Loca;
 

@@ -1,8 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Mascot;
 using Vitaro.Net;
 using Vitaro.Engine.Headless;
 using Vitaro.Tests.Net;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.Mascot;
 

@@ -1,9 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Mascot;
 using Vitaro.Net;
 using Vitaro.Engine.Headless;
 using Vitaro.Tests.Net;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Mascot;
 

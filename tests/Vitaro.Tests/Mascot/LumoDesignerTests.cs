@@ -1,8 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Mascot;
 using Vitaro.Tests.Quiz;
 using Design = Vitaro.Mascot.LumoDesigner.Design;
+using Vitaro.Layout;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.Mascot;
 

@@ -1,5 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Mascot;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Mascot;
 

@@ -1,8 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Mascot;
 using Vitaro.Tests.Net;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Mascot;
 

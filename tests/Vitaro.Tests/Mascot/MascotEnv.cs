@@ -1,8 +1,11 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
 using Vitaro.Tests.Ui;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Mascot;
 
@@ -45,7 +48,7 @@ public sealed class MascotEnv : IDisposable
     public IReadOnlyList<RenderTexture> Passes()
     {
         var list = new List<RenderTexture>();
-        foreach (var c in Vitaro.Engine.UI.UISystem.lastDrawList.Commands)
+        foreach (var c in Vitaro.Engine.UI.UIRuntime.lastDrawList.Commands)
             if (c.kind == DrawCommandKind.BeginTarget)
                 list.Add(c.target!);
         return list;

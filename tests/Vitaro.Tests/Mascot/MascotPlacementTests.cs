@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Rendering;
 using Vitaro.Mascot;
+using Vitaro.Layout;
+using Vitaro.Ui;
 
 namespace Vitaro.Tests.Mascot;
 
@@ -74,7 +75,7 @@ public class MascotPlacementTests
     static List<RenderTexture> Passes()
     {
         var list = new List<RenderTexture>();
-        foreach (var c in Engine.UI.UISystem.lastDrawList.Commands)
+        foreach (var c in Engine.UI.UIRuntime.lastDrawList.Commands)
             if (c.kind == DrawCommandKind.BeginTarget)
                 list.Add(c.target!);
         return list;

@@ -1,9 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Mascot;
 using Vitaro.Net;
 using Vitaro.Tests.Net;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Mascot;
 

@@ -1,8 +1,8 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Tests.Quiz;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Net;
 

@@ -1,13 +1,13 @@
 using System.Text;
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Storage;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Net;
 

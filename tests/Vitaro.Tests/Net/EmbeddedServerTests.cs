@@ -1,10 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Server.Hosting;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
+using Vitaro.App;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Net;
 

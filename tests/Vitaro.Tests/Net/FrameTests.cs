@@ -4,6 +4,7 @@ using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Social;
 using Vitaro.Tests.Quiz;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Net;
 

@@ -1,8 +1,11 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Net;
 using Vitaro.Tests.Quiz;
+using Vitaro.Analytics;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Net;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Vitaro.Engine;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Net;
 
@@ -39,7 +39,7 @@ public sealed class Reply
     /// <summary>A Base64 JSON answer, optionally with a token header.</summary>
     public static Reply Json(object value, string? token = null, int status = 200)
     {
-        var reply = new Reply { status = status, body = Encoding.ASCII.GetBytes(Digests.Utf8ToBase64(Vitaro.Engine.Json.ToJson(value))) };
+        var reply = new Reply { status = status, body = Encoding.ASCII.GetBytes(Digests.Utf8ToBase64(Vitaro.Engine.Data.Json.ToJson(value))) };
         if (token != null) reply.headers["Authentification"] = token;
         return reply;
     }

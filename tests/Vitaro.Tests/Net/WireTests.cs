@@ -3,6 +3,7 @@ using Vitaro.Account;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Tests.Quiz;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Net;
 

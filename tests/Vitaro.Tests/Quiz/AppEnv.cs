@@ -1,9 +1,12 @@
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

@@ -1,8 +1,8 @@
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Quiz;
 

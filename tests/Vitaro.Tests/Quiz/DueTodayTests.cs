@@ -1,5 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

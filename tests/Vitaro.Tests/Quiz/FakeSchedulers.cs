@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
 using Vitaro.Quiz;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Quiz;
 

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

@@ -1,5 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

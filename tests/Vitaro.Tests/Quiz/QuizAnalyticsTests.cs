@@ -1,6 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Quiz;
 

@@ -54,7 +54,7 @@ public sealed class QuizRunTests : IDisposable
         var info = record.subsections[1].info!;
         Assert.Equal((2, 1, 150), (info.numRight, info.failCounter, info.GetDaysLeft()));
         Assert.Equal(33, record.progress);
-        Assert.Contains("\"diamonds\":4", Vitaro.Engine.Prefs.GetString("accountData"));
+        Assert.Contains("\"diamonds\":4", Vitaro.Engine.Data.Prefs.GetString("accountData"));
         var upload = Assert.Single(server.uploads);
         Assert.Equal((101, 2, 2), (upload.results[0].section, upload.results[0].subsection, upload.results[0].num_right));
 

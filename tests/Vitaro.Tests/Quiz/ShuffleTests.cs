@@ -1,6 +1,6 @@
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

@@ -1,7 +1,10 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Tests.Support;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Quiz;
 

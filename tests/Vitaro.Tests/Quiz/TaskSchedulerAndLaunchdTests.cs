@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Text;
 using System.Xml.Linq;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
+using Vitaro.Loca;
 
 namespace Vitaro.Tests.Quiz;
 

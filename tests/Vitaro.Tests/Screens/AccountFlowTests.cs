@@ -1,11 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using AccountUi = Vitaro.Account.Account;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Screens;
 

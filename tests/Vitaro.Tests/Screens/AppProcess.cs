@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
@@ -9,6 +8,13 @@ using Vitaro.Quiz;
 using Vitaro.Server.Hosting;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 

@@ -1,6 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Screens;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Screens;
 

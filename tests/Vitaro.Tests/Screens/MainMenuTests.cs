@@ -1,8 +1,16 @@
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Quiz;
 using Vitaro.Screens;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Net;
+using Vitaro.Tutorial;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 
@@ -253,9 +261,9 @@ public sealed class MainMenuTests : IDisposable
         QuizData.GetSectionDataByID(1)!.needsUpdate = true;
         env.Open();
         var error = env.Ui.Popup<ErrorPopup>();
-        Vitaro.OnlineTester.ResetForTests();
+        Vitaro.App.OnlineTester.ResetForTests();
         Platform.ReachabilityService = new Vitaro.Tests.Quiz.FixedReachability(NetworkReachability.NotReachable);
-        new GameObject("online").AddComponent<Vitaro.OnlineTester>();
+        new GameObject("online").AddComponent<Vitaro.App.OnlineTester>();
 
         env.Tile(2).OnClick();
         Assert.True(error.show);
@@ -317,10 +325,10 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("0", menu.buyableItems!.text);
         Assert.False(menu.buyableBadge!.activeSelf);
         Assert.False(menu.shopAnimator!.GetBool("animate"));
-        Vitaro.OnlineTester.ResetForTests();
+        Vitaro.App.OnlineTester.ResetForTests();
         Platform.ReachabilityService = new Vitaro.Tests.Quiz.FixedReachability(NetworkReachability.NotReachable);
-        new GameObject("online").AddComponent<Vitaro.OnlineTester>();
-        Assert.False(Vitaro.OnlineTester.online);
+        new GameObject("online").AddComponent<Vitaro.App.OnlineTester>();
+        Assert.False(Vitaro.App.OnlineTester.online);
 
         menu.OnClick("friendlist");
         Assert.True(error.show);

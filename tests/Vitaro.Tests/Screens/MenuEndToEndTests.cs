@@ -1,11 +1,16 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Server.Hosting;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Ui;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Screens;
 

@@ -1,9 +1,16 @@
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Ui;
+using Vitaro.Layout;
+using Vitaro.Storage;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
+using Vitaro.Net;
+using Vitaro.Engine.Headless;
 
 namespace Vitaro.Tests.Screens;
 

@@ -2,10 +2,14 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Screens;
 using Vitaro.Tests.Net;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 

@@ -1,6 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Account;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Input;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.Screens;
 

@@ -1,5 +1,4 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Net;
 using Vitaro.Quiz;
@@ -9,6 +8,11 @@ using Vitaro.Storage;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Ui;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Tests.Ui;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Sounds;
 
 namespace Vitaro.Tests.Screens;
 

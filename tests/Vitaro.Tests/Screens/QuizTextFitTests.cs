@@ -1,4 +1,8 @@
-using Vitaro.Engine;
+using Vitaro.Ui;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Screens;
 

@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Text;
 using QuizFiles;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 

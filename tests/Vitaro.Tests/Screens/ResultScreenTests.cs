@@ -1,7 +1,12 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Quiz;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Screens;
 

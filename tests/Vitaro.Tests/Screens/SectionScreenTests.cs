@@ -1,6 +1,9 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Screens;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Screens;
 

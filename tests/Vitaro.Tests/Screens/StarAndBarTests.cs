@@ -1,8 +1,13 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Tests.Ui;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.Screens;
 

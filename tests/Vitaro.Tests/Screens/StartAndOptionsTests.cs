@@ -1,10 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using AccountUi = Vitaro.Account.Account;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 
@@ -145,8 +152,8 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         Assert.Equal("bert@example.org", options.email!.text);
         var plain = options.email.color;
         // The flag comes with the server's record; the app never sends it.
-        Assert.True(Vitaro.Engine.Json.FromJson<UserDataStorage>("""{"mailFailing":true}""").mailFailing);
-        Assert.DoesNotContain("mailFailing", Vitaro.Engine.Json.ToJson(new UserDataStorage { mailFailing = true }));
+        Assert.True(Vitaro.Engine.Data.Json.FromJson<UserDataStorage>("""{"mailFailing":true}""").mailFailing);
+        Assert.DoesNotContain("mailFailing", Vitaro.Engine.Data.Json.ToJson(new UserDataStorage { mailFailing = true }));
 
         UserData.UpdateUser(Bert(mailFailing: true));
         options.UpdateTexts();

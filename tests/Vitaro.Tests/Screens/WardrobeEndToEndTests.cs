@@ -1,5 +1,4 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Mascot;
 using Vitaro.Net;
@@ -7,6 +6,10 @@ using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Server.Hosting;
 using Vitaro.Tests.Ui;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Screens;
 

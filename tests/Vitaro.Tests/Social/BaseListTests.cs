@@ -1,8 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Social;
 using Vitaro.Tests.Quiz;
 using static Vitaro.Tests.Social.SocialRows;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Social;
 

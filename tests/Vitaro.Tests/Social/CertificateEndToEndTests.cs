@@ -1,13 +1,19 @@
 using MimeKit;
 using PdfSharp.Pdf.IO;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Server.Hosting;
 using Vitaro.Social;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Ui;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Social;
 

@@ -1,12 +1,15 @@
 using System.Text.Json.Nodes;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Social;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Quiz;
 using Vitaro.Tests.Ui;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Social;
 

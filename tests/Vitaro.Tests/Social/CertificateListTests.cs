@@ -1,10 +1,14 @@
 using System.Globalization;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Screens;
 using Vitaro.Social;
 using Vitaro.Tests.Net;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Social;
 

@@ -1,9 +1,13 @@
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Social;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Quiz;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Social;
 
@@ -98,7 +102,7 @@ public sealed class HistoryTests : IDisposable
     private RecordedRequest[] Asked() => env.Server.Requests.Where(r => r.path.Contains("/history/")).ToArray();
 
     private int[] SectionsAsked() => Asked()
-        .Select(r => int.Parse(Vitaro.Engine.Json.FromJson<Dictionary<string, string>>(r.QueryJson)!["sectionId"])).ToArray();
+        .Select(r => int.Parse(Vitaro.Engine.Data.Json.FromJson<Dictionary<string, string>>(r.QueryJson)!["sectionId"])).ToArray();
 
     [Fact]
     public void The_arrows_page_through_the_sections_of_the_language_and_wrap_around()

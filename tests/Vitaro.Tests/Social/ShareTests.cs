@@ -1,11 +1,13 @@
-using Vitaro.Automation;
-using Vitaro.Engine;
+using Vitaro.App.Automation;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
 using Vitaro.Social;
 using Vitaro.Storage;
 using Vitaro.Tests.Support;
 using Vitaro.Tests.Ui;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
 
 namespace Vitaro.Tests.Social;
 

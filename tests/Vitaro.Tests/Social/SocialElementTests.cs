@@ -1,9 +1,10 @@
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Social;
 using Vitaro.Tests.Quiz;
 using static Vitaro.Tests.Social.SocialRows;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Social;
 

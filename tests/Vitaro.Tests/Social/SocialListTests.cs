@@ -1,9 +1,12 @@
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Social;
 using Vitaro.Tests.Net;
 using static Vitaro.Tests.Social.SocialRows;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Social;
 
@@ -28,7 +31,7 @@ public sealed class SocialListTests : IDisposable
     }
 
     private static string Filter(RecordedRequest r) =>
-        Vitaro.Engine.Json.FromJson<Dictionary<string, string>>(r.QueryJson)!["filter"];
+        Vitaro.Engine.Data.Json.FromJson<Dictionary<string, string>>(r.QueryJson)!["filter"];
 
     [Fact]
     public void An_older_team_search_answering_last_does_not_replace_the_newer_rows()

@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Social;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Tests.Social;
 

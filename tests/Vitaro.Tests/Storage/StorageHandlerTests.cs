@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Storage;
 

@@ -1,10 +1,11 @@
 using Vitaro.Engine.Rendering;
 using QuizFiles;
-using Vitaro.Engine;
 using Vitaro.Net;
 using Vitaro.Quiz;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Storage;
 

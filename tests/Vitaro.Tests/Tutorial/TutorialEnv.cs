@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Tests.Ui;
 using Vitaro.Tutorial;
+using Vitaro.Layout;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Tutorial;
 

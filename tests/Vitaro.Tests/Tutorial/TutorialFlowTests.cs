@@ -1,4 +1,3 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Net;
 using Vitaro.Quiz;
@@ -8,6 +7,11 @@ using Vitaro.Tests.Net;
 using Vitaro.Tests.Screens;
 using Vitaro.Tests.Ui;
 using Vitaro.Tutorial;
+using Vitaro.App;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Tutorial;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Tutorial;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Tutorial;
 

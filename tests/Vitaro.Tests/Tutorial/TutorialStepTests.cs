@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Tutorial;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
 
 namespace Vitaro.Tests.Tutorial;
 

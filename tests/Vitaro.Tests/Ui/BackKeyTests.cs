@@ -1,6 +1,9 @@
 using Vitaro.Engine.Headless;
-using Vitaro.Engine;
 using Vitaro.Net;
+using Vitaro.Mascot;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Ui;
 

@@ -1,5 +1,6 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Layout;
+using Vitaro.Engine.Rendering;
 
 namespace Vitaro.Tests.Ui;
 

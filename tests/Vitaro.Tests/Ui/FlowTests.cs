@@ -1,6 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
 
 namespace Vitaro.Tests.Ui;
 

@@ -1,5 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Ui;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Ui;
 
@@ -91,7 +94,7 @@ public class SmallWidgetTests
             if (text.FindLinkAt(new Vector2(x, r.yMax - 15)) == "dekubitus")
                 hit = new Vector2(x, r.yMax - 15);
         Assert.NotNull(hit);
-        var pixel = Vitaro.Engine.UI.UISystem.viewport.ToPixels(hit!.Value);
+        var pixel = Vitaro.Engine.UI.UIRuntime.viewport.ToPixels(hit!.Value);
         word.OnPointerClick(new PointerEventData { position = Vector2.Zero });
         Assert.DoesNotContain(env.Host.Log.Entries, e => e.Message == "dekubitus");
         word.OnPointerClick(new PointerEventData { position = pixel });

@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Tests.Net;
+using Vitaro.App;
+using Vitaro.Loca;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.Input;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Ui;
 

@@ -1,7 +1,11 @@
-using Vitaro.Engine;
 using Vitaro.Engine.Headless;
 using Vitaro.Tests.Net;
 using Vitaro.Tests.Quiz;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Tutorial;
+using Vitaro.Ui;
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Tests.Ui;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Mascot;
+using Vitaro.Ui;
+using Vitaro.Engine.Animators;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.Data;
 
 namespace Vitaro.Tests.Ui;
 
@@ -240,7 +247,7 @@ public class WidgetTests
         {
             var go = Widgets.Node(env.Ui.transform, name);
             Widgets.Centered(go.transform, 80, 80, 0, y);
-            var player = go.AddComponent<Vitaro.Engine.Animation>();
+            var player = go.AddComponent<Vitaro.Engine.Animators.Animation>();
             go.SetActive(false);
             var badge = go.AddComponent<BaseAnimObject>();
             badge.animator = player;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core.Routines;
 
 /// <summary>Handle of a running routine. Yield it from another routine to wait until it finishes.</summary>
 public sealed class Coroutine : YieldInstruction, IPendingOperation

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core.Routines;
 
 /// <summary>
 /// Runs the routines on the main loop. A routine yielded in frame N is looked at again no

@@ -1,4 +1,4 @@
-namespace Vitaro.Engine;
+namespace Vitaro.Engine.Core.Routines;
 
 /// <summary>Base of the values a routine can yield to wait for something.</summary>
 public abstract class YieldInstruction { }

@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>Sizes its own rectangle to its content's minimum or preferred size on each axis.</summary>
 public sealed class ContentSizeFitter : Component

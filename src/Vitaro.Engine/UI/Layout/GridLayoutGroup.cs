@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vitaro.Engine.UI;
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>Children as equal cells of <see cref="cellSize"/> in rows and columns.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>
 /// Children in a row or column with <see cref="spacing"/>. With child size control a child

@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>Overrides what layout groups read from an element; −1 = no override.</summary>
 public sealed class LayoutElement : Component

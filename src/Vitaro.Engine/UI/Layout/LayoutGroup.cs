@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>
 /// Places its active children (those without <see cref="LayoutElement.ignoreLayout"/>)

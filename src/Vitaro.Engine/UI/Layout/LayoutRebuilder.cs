@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>
 /// Runs layouts. Marked layouts rebuild once per frame in the layout phase (before drawing);
@@ -13,7 +15,7 @@ public sealed class LayoutRebuilder
     private readonly List<ContentSizeFitter> fitters = new();
     private bool rebuilding;
 
-    private static LayoutRebuilder Current => UISystem.state.layout;
+    private static LayoutRebuilder Current => UIRuntime.state.layout;
 
     /// <summary>Asks for the layout that contains <paramref name="rect"/> to run before the next draw.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)

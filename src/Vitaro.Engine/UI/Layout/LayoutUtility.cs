@@ -1,4 +1,6 @@
-namespace Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+
+namespace Vitaro.Engine.UI.Layout;
 
 /// <summary>Sizes layout reads from an element: layout element overrides, then a layout group's
 /// own calculation, then a graphic's preference (text height, sprite size); 0 otherwise.</summary>

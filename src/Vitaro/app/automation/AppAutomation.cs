@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro.Automation;
+
+namespace Vitaro.App.Automation;
 
 /// <summary>The app's <c>--script</c> and <c>--screenshot</c>: set up before the first frame, checked after the last.</summary>
 public sealed class AppAutomation

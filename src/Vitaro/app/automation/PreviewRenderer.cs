@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.Text;
+using Vitaro.Engine.Core;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>
 /// Paints a draw list on the CPU for screenshots of headless runs, which have no GPU: shapes

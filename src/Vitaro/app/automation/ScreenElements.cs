@@ -1,10 +1,10 @@
 using System.Text;
-using Vitaro.Engine;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Text = Vitaro.Engine.UI.Text;
+using Vitaro.Engine.Core;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>Finds what a script names: an active object by its name, else a text shown on screen.
 /// Screen positions use <see cref="viewport"/>: the window size of the frame being played,

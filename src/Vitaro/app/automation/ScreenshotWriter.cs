@@ -1,7 +1,8 @@
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Headless;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>Saves the current frame as a PNG: the window as shown, or headless a <see cref="PreviewRenderer"/> picture.</summary>
 public static class ScreenshotWriter
@@ -17,8 +18,8 @@ public static class ScreenshotWriter
             if (Graphics.backend is { } backend) image = backend.ReadScreen();
             else
             {
-                var vp = Vitaro.Engine.UI.UISystem.viewport;
-                image = preview.Render(Vitaro.Engine.UI.UISystem.lastDrawList, vp.windowWidth, vp.windowHeight);
+                var vp = Vitaro.Engine.UI.UIRuntime.viewport;
+                image = preview.Render(Vitaro.Engine.UI.UIRuntime.lastDrawList, vp.windowWidth, vp.windowHeight);
             }
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

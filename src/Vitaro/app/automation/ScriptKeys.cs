@@ -1,6 +1,6 @@
 using Vitaro.Engine.Input;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>Key names of the <c>key</c> step: "Enter", "Shift+Tab", "Ctrl+V", "Back" (the mouse back button).</summary>
 public static class ScriptKeys

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
+using Vitaro.Engine.Core;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>The pointer as the script drives it; once the script has moved it, it wins over the real mouse.</summary>
 internal sealed class ScriptPointer

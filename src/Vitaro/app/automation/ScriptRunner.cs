@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 /// <summary>
 /// Plays a UI script against the running app, in a window or headless. It sits in front of

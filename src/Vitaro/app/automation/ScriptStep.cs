@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Vitaro.Engine.UI;
 
-namespace Vitaro.Automation;
+namespace Vitaro.App.Automation;
 
 public enum StepKind { Tap, Type, Key, Drag, Wait, WaitFor, ExpectText, ExpectNoText, Screenshot, Select, Quit, ExpectFocus }
 

@@ -1,6 +1,7 @@
-using Vitaro.Engine;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+
+namespace Vitaro.App.Ui;
 
 /// <summary>Keeps only the rows of a long list active that are on or just below the screen.</summary>
 public sealed class ListVisibilityManager : Component

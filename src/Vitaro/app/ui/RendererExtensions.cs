@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
-using EngineUI = Vitaro.Engine.UI.UISystem;
+using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>How much of a user-interface rectangle lies on the screen.</summary>
 public static class RendererExtensions
@@ -12,7 +12,7 @@ public static class RendererExtensions
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetWorldCorners(corners);
-        var viewport = EngineUI.viewport;
+        var viewport = UIRuntime.viewport;
         var count = 0;
         foreach (var corner in corners)
         {

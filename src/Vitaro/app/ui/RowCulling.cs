@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>
 /// Keeps only the rows of a laid-out list drawn that are in (or near) the viewport. A row off the

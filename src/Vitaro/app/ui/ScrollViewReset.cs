@@ -1,7 +1,7 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>Brings its scroll view back to the top whenever the screen is hidden.</summary>
 public sealed class ScrollViewReset : Component

@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Loca;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>A picture and a localised text that together show one state.</summary>
 public sealed class StateIndicator : Component

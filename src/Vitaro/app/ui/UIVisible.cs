@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>
 /// One row of a long list that sways sideways with the scroll position; its top and bottom

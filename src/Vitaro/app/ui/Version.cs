@@ -1,7 +1,8 @@
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.Core;
+using Vitaro.Engine.PlatformServices;
 
-namespace Vitaro;
+namespace Vitaro.App.Ui;
 
 /// <summary>Shows the app's version text (the one the terms screen stores as accepted).</summary>
 public sealed class Version : Component

@@ -1,3 +1,4 @@
+
 namespace BrimworkTools;
 
 /// <summary>A localisation table in memory: texts looked up by "Group.Id".</summary>

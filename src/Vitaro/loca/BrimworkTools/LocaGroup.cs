@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml;
+using Vitaro.Engine.UI;
 
 namespace BrimworkTools;
 

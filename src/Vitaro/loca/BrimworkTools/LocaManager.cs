@@ -1,5 +1,7 @@
 using System.Text;
 using System.Xml;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
 
 namespace BrimworkTools;
 

@@ -1,7 +1,8 @@
 using Vitaro;
-using Vitaro.Engine;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Analytics;
+using Vitaro.Engine.Core;
 
 namespace QuizFiles;
 

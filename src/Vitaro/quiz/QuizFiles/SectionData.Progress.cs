@@ -1,5 +1,5 @@
-using Vitaro.Engine;
 using Vitaro.Quiz;
+using Vitaro.Engine.PlatformServices;
 
 namespace QuizFiles;
 

@@ -3,6 +3,7 @@ using Vitaro.Account;
 using Vitaro.Engine.Rendering;
 using Vitaro.Quiz;
 using Vitaro.Storage;
+using Vitaro.Engine.UI;
 
 namespace QuizFiles;
 

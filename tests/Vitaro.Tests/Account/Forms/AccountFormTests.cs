@@ -1,11 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
 using Vitaro.Account;
-using Vitaro.Engine;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Tests.Screens;
 using AccountUi = Vitaro.Account.Account;
+using Vitaro.App;
+using Vitaro.Layout;
+using Vitaro.Loca;
+using Vitaro.Screens;
+using Vitaro.Ui;
+using Vitaro.Engine.Data;
+using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Account.Forms;
 
