@@ -55,7 +55,7 @@ internal sealed class TokenCache
     /// <summary>Whether entries are used and kept at all (a lifetime, and on PostgreSQL a connected listener).</summary>
     public bool Active => _lifetime > TimeSpan.Zero && (!_needsListener || _listening);
 
-    /// <summary>Times the listener has (re)connected; tests wait on it.</summary>
+    /// <summary>Times the listener has connected (its retry pauses and the tests read it).</summary>
     internal int Connects => _connects;
 
     private int _connects;

@@ -73,7 +73,7 @@ public static partial class Widgets
         glyph.sprite = icon;
         glyph.color = tint ?? Style.textPrimary;
         glyph.raycastTarget = false;
-        Centered(glyph.transform, 48, 48);
+        Centered(glyph.transform, iconSize, iconSize);
         var layout = button.gameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = layout.minWidth = Style.tapTarget;
         layout.preferredHeight = layout.minHeight = Style.tapTarget;
@@ -85,6 +85,7 @@ public static partial class Widgets
     {
         var bar = Panel(parent, "header", Style.background, 0);
         TopBand(bar.transform, 0, Style.headerBarHeight);
+        Height(bar, Style.headerBarHeight);
         var line = Panel(bar.transform, "divider", Style.divider, 0);
         BottomBand(line.transform, 0, 2);
         Button? back = null;
