@@ -63,10 +63,11 @@ public class AppOptionsTests
         Assert.Equal($"--text-scale expects a whole percentage from 100 to 200, got \"{value}\"", e.Message);
     }
 
+    [Trait("Category", "Window")]
     [Fact]
     public void The_app_refuses_a_bad_text_size_with_the_sentence_and_exit_code_2()
     {
-        var r = Vitaro.Tests.Support.AppProcess.Run(false, "--text-scale", "250", "--headless", "--frames", "1");
+        var r = Vitaro.Tests.Support.AppChildProcess.Run(false, "--text-scale", "250", "--headless", "--frames", "1");
         Assert.True(r.exitCode == 2, r.output);
         Assert.Contains("--text-scale expects a whole percentage from 100 to 200, got \"250\"", r.output);
     }

@@ -30,7 +30,7 @@ public sealed class LayerTests
         ["screens"] = ["(root)", "account", "analytics", "app", "layout", "loca", "mascot", "net", "quiz", "quiz/QuizFiles", "social", "storage", "tutorial", "ui"],
         ["social"] = ["(root)", "account", "analytics", "app", "layout", "loca", "mascot", "net", "quiz", "quiz/QuizFiles", "screens", "storage", "ui"],
         ["storage"] = ["(root)"],
-        ["tutorial"] = ["(root)", "loca", "ui"],
+        ["tutorial"] = ["(root)", "layout", "loca", "ui"],
         ["ui"] = ["(root)", "account", "app", "app/ui", "layout", "loca", "mascot", "net", "quiz", "screens", "social"],
     };
 
