@@ -73,7 +73,8 @@ internal sealed class PostgresAbuseCounters(Database db, VitaroServerOptions opt
             await tx.RollbackAsync(CancellationToken.None);
             return new CounterAnswer(false, 0, (int)Math.Max(1, Math.Ceiling((expiresMs - now) / 1000.0)));
         }
-        await tx.CommitAsync(ct);
+        // Not cut short once decided: a committed try the caller never heard of would stay reserved.
+        await tx.CommitAsync(CancellationToken.None);
         CleanUpNowAndThen(now);
         return new CounterAnswer(true, before[keys[^1]].Count, 0);
     }
@@ -126,7 +127,8 @@ internal sealed class PostgresAbuseCounters(Database db, VitaroServerOptions opt
         _ = Task.Run(async () =>
         {
             try { await db.ReadAsync(c => c.ExecuteAsync("DELETE FROM abuse_counters WHERE expires_ms <= @now", new { now })); }
-            catch (Exception e) when (StorageFailures.IsStorageFailure(e) || e is ObjectDisposedException)
+            // Best effort: the next round deletes what this one left.
+            catch (Exception e)
             {
                 log.LogWarning("abuse counters: old rows not deleted: {Reason}", e.Message);
             }

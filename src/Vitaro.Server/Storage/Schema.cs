@@ -142,9 +142,11 @@ internal static class Schema
         yield return new Step(60, "", engine == DbEngine.Postgres ? TokenRevocationTriggerAsync : null);
 
         // Abuse counters shared by the instances on one PostgreSQL; keys are keyed hashes (HMAC) under
-        // the random secret made here. SQLite serves one instance, which counts in memory.
+        // the random secret made here. Unlogged: a count is not worth a WAL flush per login, and a
+        // crash of the database only starts the short windows afresh. SQLite serves one instance,
+        // which counts in memory.
         yield return new Step(61, engine == DbEngine.Postgres ? """
-            CREATE TABLE abuse_counters (
+            CREATE UNLOGGED TABLE abuse_counters (
                 kind TEXT NOT NULL,
                 key TEXT NOT NULL,
                 expires_ms BIGINT NOT NULL,
