@@ -10,7 +10,7 @@ using Vitaro.Server.Tests.Support;
 
 namespace Vitaro.Server.Tests.Instances;
 
-/// <summary>Two instances on one database do the once-only work once: the schema at start, each mail.</summary>
+/// <summary>Two instances on one database do the once-only work once (the schema at start, each mail) and share one set of abuse limits.</summary>
 public class SharedDatabaseTests
 {
     public static TheoryData<string> Backends => TestServer.Backends();
@@ -267,14 +267,14 @@ public class SharedDatabaseTests
         {
             var first = Wires(a, b, SourceAddress.First);
             var second = Wires(a, b, SourceAddress.Second);
-            for (int i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await SignUpAsync(first[i % 2], "erste" + i)).StatusCode);
-            var refused = await SignUpAsync(first[1], "erste3");
+            for (int i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await Security.AbuseLimitTests.SignUpAsync(first[i % 2], "erste" + i)).StatusCode);
+            var refused = await Security.AbuseLimitTests.SignUpAsync(first[1], "erste3");
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
             Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
-            Assert.Equal(HttpStatusCode.OK, (await SignUpAsync(second[0], "zweite0")).StatusCode);
-            Assert.Equal(HttpStatusCode.TooManyRequests, (await SignUpAsync(second[1], "zweite1")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Security.AbuseLimitTests.SignUpAsync(second[0], "zweite0")).StatusCode);
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await Security.AbuseLimitTests.SignUpAsync(second[1], "zweite1")).StatusCode);
             a.Time.Advance(TimeSpan.FromMinutes(61));
-            Assert.Equal(HttpStatusCode.OK, (await SignUpAsync(first[1], "erste3")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Security.AbuseLimitTests.SignUpAsync(first[1], "erste3")).StatusCode);
         }
     }
 
@@ -308,8 +308,4 @@ public class SharedDatabaseTests
             Assert.NotEqual(HttpStatusCode.TooManyRequests, (await wires[0].GetQueryAsync("/user/CheckUsername/?data={0}", """{"username":"x"}""")).StatusCode);
         }
     }
-
-    private static Task<HttpResponseMessage> SignUpAsync(ClientWire wire, string nickname)
-        => wire.SendAsync(HttpMethod.Post, "/user/Accountdata",
-            ClientWire.Account(-1, nickname, ClientWire.PasswordHash("geheim123"), nickname + "@example.org"));
 }
