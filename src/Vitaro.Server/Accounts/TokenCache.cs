@@ -27,7 +27,7 @@ internal sealed class TokenCache
     private readonly record struct Revocation(long Seq, long Timestamp);
 
     /// <summary>Beyond this many entries expired ones are dropped; if that is not enough, all are.</summary>
-    internal const int MaxEntries = 200_000;
+    internal const int MaxEntries = 100_000;
 
     private const int RevocationSweepAt = 4_096;
 
@@ -55,7 +55,7 @@ internal sealed class TokenCache
     /// <summary>Whether entries are used and kept at all (a lifetime, and on PostgreSQL a connected listener).</summary>
     public bool Active => _lifetime > TimeSpan.Zero && (!_needsListener || _listening);
 
-    /// <summary>Times the listener has (re)connected; tests wait on it.</summary>
+    /// <summary>Times the listener has connected (its retry pauses and the tests read it).</summary>
     internal int Connects => _connects;
 
     private int _connects;

@@ -30,9 +30,10 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILo
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         if (db.Engine != DbEngine.Postgres) return;
-        TimeSpan pause = TimeSpan.FromMilliseconds(250);
+        TimeSpan first = TimeSpan.FromMilliseconds(250), pause = first;
         while (!stoppingToken.IsCancellationRequested)
         {
+            int connects = cache.Connects;
             try
             {
                 await ListenAsync(stoppingToken);
@@ -48,6 +49,8 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILo
                 _pid = 0;
                 cache.NotListening();
             }
+            // A connection that was up starts the pauses afresh; failed tries wait longer each time.
+            if (cache.Connects != connects) pause = first;
             try { await Task.Delay(pause, stoppingToken); }
             catch (OperationCanceledException) { break; }
             pause = TimeSpan.FromTicks(Math.Min(MaxRetryPause.Ticks, pause.Ticks * 2));

@@ -26,6 +26,8 @@ public sealed class OptionsScreen : IScreen
     public Text? remindersLabel;
     /// <summary>The comfort switches' captions: say what is on now.</summary>
     public Text? motionLabel, contrastLabel;
+    /// <summary>The text size button's caption: the size chosen for the next start.</summary>
+    public Text? textScaleLabel;
 
     protected override void Start()
     {
@@ -78,7 +80,11 @@ public sealed class OptionsScreen : IScreen
         Set(remindersLabel, LocaManager.GetString(SettingsManager.reminders ? "BTN_REMINDERS_ON" : "BTN_REMINDERS_OFF"));
         Set(motionLabel, LocaManager.GetString(Accessibility.reducedMotion ? "BTN_MOTION_REDUCED" : "BTN_MOTION_FULL"));
         Set(contrastLabel, LocaManager.GetString(Accessibility.HighContrastNextStart ? "BTN_CONTRAST_HIGH" : "BTN_CONTRAST_STANDARD"));
+        Set(textScaleLabel, TextScaleText("BTN_TEXT_SCALE"));
     }
+
+    static string TextScaleText(string id) =>
+        LocaManager.GetString(id).Replace("{0}", Accessibility.TextScaleNextStart.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     void Export()
     {
@@ -157,6 +163,11 @@ public sealed class OptionsScreen : IScreen
                 Accessibility.SetHighContrastNextStart(!Accessibility.HighContrastNextStart);
                 ShowRemindersState();
                 infoPopup?.Show(LocaManager.GetString("MSG_CONTRAST_NEXT_START"));
+                break;
+            case "textScale":
+                Accessibility.SetTextScaleNextStart(Accessibility.NextTextScaleStep(Accessibility.TextScaleNextStart));
+                ShowRemindersState();
+                infoPopup?.Show(TextScaleText("MSG_TEXT_SCALE_NEXT_START"));
                 break;
             case "reminders":
                 SettingsManager.SetReminders(!SettingsManager.reminders);

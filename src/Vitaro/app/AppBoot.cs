@@ -21,7 +21,7 @@ public sealed class AppBoot : IAsyncDisposable
         var data = Platform.DataDirectory;
         boot.settings = new FileSettingsStore(data);
         Prefs.Use(boot.settings);
-        Accessibility.Load(o.reducedMotion, o.highContrast);
+        Accessibility.Load(o.reducedMotion, o.highContrast, o.textScale);
         WallClock.OffsetDays = o.timeOffsetDays;
         if (o.seed is int seed)
             Rng.Seed(seed);

@@ -37,6 +37,8 @@ public sealed class AppOptions
     public bool reducedMotion;
     /// <summary>The high-contrast palette (also a setting on the options screen).</summary>
     public bool highContrast;
+    /// <summary>The text size in percent, 100 to 200 (also a setting on the options screen).</summary>
+    public int? textScale;
 
     /// <summary>The window app hands its reminders to the system; test and tool runs leave the system alone.</summary>
     public bool HandsOverReminders => !headless && export == null && frames == null && script == null && !gallery && mascotSheet == null;
@@ -62,6 +64,7 @@ public sealed class AppOptions
           --export DIR             write your profile and results (JSON and CSV) to DIR, then quit
           --reduced-motion         calmer motion: short fades, no sway, pulse or star flights (kept as a setting)
           --high-contrast          the high-contrast palette (kept as a setting)
+          --text-scale PERCENT     text size from 100 to 200 (kept as a setting)
           --write-icon FILE        write the app's icon as a PNG (used by the installer), then exit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
@@ -105,6 +108,7 @@ public sealed class AppOptions
                 case "--write-icon": o.writeIcon = Value(); break;
                 case "--reduced-motion": o.reducedMotion = true; break;
                 case "--high-contrast": o.highContrast = true; break;
+                case "--text-scale": o.textScale = ParseTextScale(arg, Value()); break;
                 default: throw new ArgumentException($"unknown option {arg}");
             }
         }
@@ -115,6 +119,15 @@ public sealed class AppOptions
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
             throw new ArgumentException($"{flag} expects a whole number, got \"{text}\"");
+        return v;
+    }
+
+    // "150" or "150%"; whole percentages only.
+    static int ParseTextScale(string flag, string text)
+    {
+        var digits = text.Trim().TrimEnd('%').TrimEnd();
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || !Accessibility.IsValidTextScale(v))
+            throw new ArgumentException($"{flag} expects a whole percentage from {Accessibility.minTextScale} to {Accessibility.maxTextScale}, got \"{text}\"");
         return v;
     }
 

@@ -10,7 +10,9 @@ namespace Vitaro.Layout;
 /// <summary>The three forms of the account screen. Inputs are named after their field, buttons after their click id.</summary>
 public static class AccountFormLayout
 {
-    const float buttonArea = Style.primaryButtonHeight + Style.gap;
+    static float buttonArea => Style.primaryButtonHeight + Style.gap;
+    /// <summary>Two lines of the page title; a third once the text is larger than 100 %.</summary>
+    static float titleHeight => Style.header * Style.lineHeight * (Style.textScale > 1 ? 3 : 2);
 
     static AccountForm Form(RectTransform body, string name, out RectTransform content)
     {
@@ -18,9 +20,10 @@ public static class AccountFormLayout
         Widgets.Stretch(go.transform);
         var form = go.AddComponent<AccountForm>();
         form.title = ScreenKit.Title(go.transform);
-        Widgets.TopBand(form.title.transform, 0, Style.header * Style.lineHeight * 2);
+        Widgets.TopBand(form.title.transform, 0, titleHeight);
+        Widgets.Shrink(form.title);
         content = Widgets.Node(go.transform, "pages").transform;
-        Widgets.Stretch(content, 0, Style.header * Style.lineHeight * 2 + Style.gap, 0, buttonArea);
+        Widgets.Stretch(content, 0, titleHeight + Style.gap, 0, buttonArea);
         return form;
     }
 
@@ -29,7 +32,8 @@ public static class AccountFormLayout
         var go = Widgets.Node(pages, "page" + index);
         Widgets.Stretch(go.transform);
         var group = go.AddComponent<CanvasGroup>();
-        column = Widgets.Column(go.transform, "column", Style.gap).transform;
+        // A page taller than the room (a small window, a large text size) scrolls.
+        column = Widgets.ScrollColumn(go.transform, "column", spacing: Style.gap).transform;
         return group;
     }
 
@@ -70,6 +74,7 @@ public static class AccountFormLayout
         form.btnBack = Widgets.SecondaryButton(bar, "prevPage", "BTN_BACK", receiver);
         form.btnContinue = Widgets.PrimaryButton(bar, "nextPage", "BTN_CONTINUE", receiver);
         form.btnSubmit = Widgets.PrimaryButton(bar, "submit", "BTN_SUBMIT_CREATE", receiver);
+        ScreenKit.OneLineLabels(bar);
         var texts = form.gameObject.AddComponent<CreateFormTexts>();
         texts.form = form;
         texts.submitLabel = form.btnSubmit.GetComponentInChildren<LocaText>(true);
@@ -80,7 +85,7 @@ public static class AccountFormLayout
     static Text Hint(RectTransform column)
     {
         var hint = Widgets.Label(column, "hintPassword1", "HINT_PASSWORD1", Style.caption, Style.textSecondary);
-        Widgets.Height(hint, Style.caption * Style.lineHeight);
+        Widgets.FitHeight(hint, hint, 0, Style.caption * Style.lineHeight);
         return hint;
     }
 
@@ -96,7 +101,7 @@ public static class AccountFormLayout
         form.btnLogin = Widgets.PrimaryButton(p0, "login", "BTN_LOGIN", receiver);
         var request = Widgets.TextButton(p0, "requestNewPasswort", "BTN_REQUEST_PASSWORD", receiver);
         var success = Widgets.Label(p0, "requestSuccess", "ACCOUNT_REQUEST_SUCCESS", Style.small, Style.right, true, TextAlignment.Center);
-        Widgets.Height(success, Style.small * Style.lineHeight * 2);
+        Widgets.FitHeight(success, success, 0, Style.small * Style.lineHeight * 2);
         success.gameObject.SetActive(false);
         return new LoginParts(form, request, success.gameObject);
     }
@@ -111,6 +116,7 @@ public static class AccountFormLayout
         var bar = ScreenKit.ButtonBar(form.transform);
         form.btnBack = Widgets.SecondaryButton(bar, "back", "BTN_BACK", receiver);
         form.btnSubmit = Widgets.PrimaryButton(bar, "submit", "BTN_SUBMIT_SAVE", receiver);
+        ScreenKit.OneLineLabels(bar);
         return form;
     }
 }

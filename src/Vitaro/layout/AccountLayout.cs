@@ -40,7 +40,7 @@ public static class AccountLayout
     {
         var page = Widgets.Node(body, "selection");
         Widgets.Stretch(page.transform);
-        var column = Widgets.Column(page.transform, "column", Style.gap);
+        var column = Widgets.ScrollColumn(page.transform, "column", spacing: Style.gap);
         ScreenKit.Icon(column.transform, "icon", Icons.person, Style.brand, 160);
         ScreenKit.TextCard(column.transform, "card", "ACCOUNT_SELECT_TEXT");
         Widgets.Spacer(column.transform, Style.gap);
@@ -53,9 +53,9 @@ public static class AccountLayout
     {
         var page = Widgets.Node(body, "rules");
         Widgets.Stretch(page.transform);
-        var column = Widgets.Column(page.transform, "column", Style.gap);
+        var column = Widgets.ScrollColumn(page.transform, "column", spacing: Style.gap);
         var title = Widgets.Label(column.transform, "title", "ACCOUNT_RULES_TITLE", Style.header, Style.textPrimary, true);
-        Widgets.Height(title, Style.header * Style.lineHeight + 8);
+        Widgets.FitHeight(title, title, 8, Style.header * Style.lineHeight + 8);
         ScreenKit.TextCard(column.transform, "card", "RULES");
         Widgets.PrimaryButton(column.transform, "rules", "BTN_RULES_OK", receiver);
         return page;

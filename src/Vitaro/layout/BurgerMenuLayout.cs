@@ -120,17 +120,19 @@ public static class BurgerMenuLayout
     static (Button button, Text label, StateIndicator indicator) Row(RectTransform col, string name, string labelId, Sprite icon)
     {
         var rowImage = Widgets.Panel(col, name, Style.card, Style.radiusButton);
-        Widgets.Height(rowImage, Style.tapTarget + 8);
+        // The state word ("on", "no") takes more room at a large text size; the label then wraps and the row grows.
+        float stateWidth = 110 + (Style.textScale - 1) * 74;
         var button = rowImage.gameObject.AddComponent<Button>();
         button.targetGraphic = rowImage;
         var glyph = Widgets.Picture(rowImage.transform, "icon", icon, Style.brand);
         Widgets.Pin(glyph.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(20, 0));
         var label = Widgets.Label(rowImage.transform, "label", "", Style.body, Style.textPrimary);
         label.verticalAlignment = TextVerticalAlignment.Middle;
-        label.wordWrap = false;
-        Widgets.Stretch(label.transform, 76, 0, 150, 0);
+        label.wordWrap = Style.textScale > 1;
+        Widgets.Stretch(label.transform, 76, 0, 40 + stateWidth, 0);
+        Widgets.FitHeight(rowImage, label, 2 * Widgets.buttonTextPadding, Style.tapTarget + 8);
         var state = Widgets.Node(rowImage.transform, "state");
-        Widgets.Pin(state.transform, new Vector2(1, 0.5f), 110, 60, new Vector2(-12, 0));
+        Widgets.Pin(state.transform, new Vector2(1, 0.5f), stateWidth, Style.Grown(60, 24), new Vector2(-12, 0));
         var mark = Widgets.Node(state.transform, "mark").AddComponent<Image>();
         mark.color = Style.right;
         mark.raycastTarget = false;

@@ -45,6 +45,7 @@ public static class DownloadOverviewLayout
         var label = Widgets.PlainText(background.transform, "label", "", Style.small, Style.textPrimary, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Stretch(label.transform, 124, 0, 2 * Style.tapTarget + 24, 0);
+        Widgets.FitHeight(background, label, 2 * Widgets.buttonTextPadding, 128);
         row.label = label;
 
         var download = Widgets.IconButton(background.transform, "download", MenuIcons.download, null, Style.brand);

@@ -13,69 +13,94 @@ namespace Vitaro.Layout;
 /// <summary>
 /// The main menu: top bar (options, title, account), diamonds and wardrobe, friends, the filter
 /// and sort buttons, the paged tiles (two by two per page), page dots, the filter line and the
-/// mascot standing below them (a tap makes him react).
+/// mascot standing below them (a tap makes him react). One column from the top: each part
+/// follows the one above, so a taller bar or a larger text pushes the rest down.
 /// </summary>
 public static class MainMenuLayout
 {
-    public const float listTop = 352;
-    /// <summary>Tiles are only as tall as their contents; the room below goes to the mascot.</summary>
-    public const float tileHeight = 304;
-    public const float listHeight = 12 + 2 * tileHeight + 16 + 12;
     public const float mascotWidth = 236;
+    const float pillHeight = 72;
+    const float toolHeight = 80;
+    const float toolWidth = 330;
 
     public static IScreen Build(RectTransform parent)
     {
         var menu = UiLayout.NewScreen<MainMenu>(parent, ScreenID.MainMenu, Vitaro.Mascot.LumoMode.standard);
         var root = menu.transform;
+        var page = Widgets.Column(root, "page", 0).transform;
+        TopBar(page, menu);
+        Widgets.Spacer(page, Style.grid);
+        Stats(page, menu);
+        Widgets.Spacer(page, Style.gap);
+        Tools(page, menu);
+        // Room for the tiles' shadows and the swell of their highlights.
+        Widgets.Spacer(page, 5 * Style.grid);
+        List(page, menu);
+        Widgets.Spacer(page, Style.grid);
+        Dots(page, menu);
+        Widgets.Spacer(page, Style.gap);
+        FilterLine(page, menu);
 
-        // Top bar.
-        var bar = Widgets.Panel(root, "topbar", Style.background, 0);
-        Widgets.TopBand(bar.transform, 0, Style.headerBarHeight);
-        // The burger opens the slide-in menu (sound, glossary, pages, links); options and account sit on the right.
-        var burger = Widgets.IconButton(bar.transform, "burger", Icons.burger, menu, Style.textPrimary);
-        Widgets.Pin(burger.transform, new Vector2(0, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(Style.margin - 20, 0));
-        var title = Widgets.PlainText(bar.transform, "title", "Vitaro", Style.title, Style.brand, true, TextAlignment.Center);
+        MascotLayout.Display(root, Vitaro.Mascot.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, new Vector2(0, -8), tappable: true);
+
+        var popup = FilterPopupLayout.Build(root, menu);
+        menu.filterPopup = popup;
+        popup.gameObject.SetActive(false);
+        return menu;
+    }
+
+    // The burger opens the slide-in menu (sound, glossary, pages, links); options and account sit on the right.
+    static void TopBar(RectTransform page, MainMenu menu)
+    {
+        var bar = Widgets.Panel(page, "topbar", Style.background, 0);
+        Widgets.Height(bar, Style.headerBarHeight);
+        var row = Widgets.Row(bar.transform, "items", 0, Widgets.EdgeIcons).transform;
+        Widgets.IconButton(row, "burger", Icons.burger, menu, Style.textPrimary);
+        // As wide as the options button, so the title is centred on the bar.
+        Widgets.Spacer(row, Style.tapTarget);
+        var title = Widgets.PlainText(row, "title", "Vitaro", Style.title, Style.brand, true, TextAlignment.Center);
         title.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Stretch(title.transform, 200, 0, 200, 0);
-        var options = Widgets.IconButton(bar.transform, "options", Icons.settings, menu, Style.textPrimary);
-        Widgets.Pin(options.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-Style.margin + 20 - Style.tapTarget, 0));
-        var account = Widgets.IconButton(bar.transform, "account", Icons.person, menu, Style.textPrimary);
-        Widgets.Pin(account.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-Style.margin + 20, 0));
+        Widgets.Expand(title);
+        Widgets.IconButton(row, "options", Icons.settings, menu, Style.textPrimary);
+        Widgets.IconButton(row, "account", Icons.person, menu, Style.textPrimary);
+    }
 
-        // Diamonds, wardrobe with affordable items, friends.
-        var stats = Widgets.Node(root, "stats").transform;
-        Widgets.TopBand(stats, Style.headerBarHeight + 8, Style.tapTarget, Style.margin, Style.margin);
-        var diamondPill = Widgets.Panel(stats, "diamonds", Style.card, Style.tapTarget / 2);
-        Widgets.Pin(diamondPill.transform, new Vector2(0, 0.5f), 200, 72);
-        var diamond = Widgets.Picture(diamondPill.transform, "diamond", MenuIcons.diamond, Style.diamond);
-        Widgets.Pin(diamond.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(20, 0));
-        var count = Widgets.ValueText(diamondPill.transform, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Stretch(count.transform, 76, 0, 16, 0);
+    // Diamonds, what is due today, friends and the wardrobe with its affordable items.
+    static void Stats(RectTransform page, MainMenu menu)
+    {
+        var stats = Widgets.Row(page, "stats", Style.gap, Widgets.Sides(Style.margin)).transform;
+        Widgets.Height(stats, Style.tapTarget);
+
+        var diamondPill = Pill(stats, "diamonds", 12, new RectOffset(20, Style.gap, 0, 0));
+        Widgets.Width(diamondPill.face, 200);
+        var diamond = Widgets.Picture(diamondPill.row, "diamond", MenuIcons.diamond, Style.diamond);
+        Widgets.Size(diamond, 44, 44);
+        var count = Widgets.ValueText(diamondPill.row, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Expand(count);
         menu.diamond = diamond.gameObject;
         menu.txtDiamonds = count;
 
-        // What is due today, between the diamonds and the buttons.
-        var duePill = Widgets.Panel(stats, "dueToday", Style.card, Style.tapTarget / 2);
-        Widgets.Pin(duePill.transform, new Vector2(0, 0.5f), 272, 72, new Vector2(216, 0));
-        duePill.raycastTarget = false;
-        var dueIcon = Widgets.Picture(duePill.transform, "dueIcon", MenuIcons.calendar, Style.textSecondary);
-        Widgets.Pin(dueIcon.transform, new Vector2(0, 0.5f), 36, 36, new Vector2(16, 0));
-        var dueText = Widgets.ValueText(duePill.transform, "txtDueToday", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
-        dueText.wordWrap = false;
-        Widgets.Stretch(dueText.transform, 60, 0, 8, 0);
-        var dueLabel = duePill.gameObject.AddComponent<DueTodayLabel>();
+        // The pill takes the room between the diamonds and the buttons.
+        var duePill = Pill(stats, "dueToday", Style.grid, new RectOffset(Style.gap, Style.grid, 0, 0));
+        Widgets.Flexible(duePill.face);
+        duePill.face.raycastTarget = false;
+        var dueIcon = Widgets.Picture(duePill.row, "dueIcon", MenuIcons.calendar, Style.textSecondary);
+        Widgets.Size(dueIcon, 36, 36);
+        var dueText = Widgets.ValueText(duePill.row, "txtDueToday", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
+        Widgets.Expand(dueText);
+        var dueLabel = duePill.face.gameObject.AddComponent<DueTodayLabel>();
         dueLabel.text = dueText;
         dueLabel.icon = dueIcon;
         dueLabel.calm = Style.textSecondary;
         dueLabel.urgent = Style.urgent;
 
-        var friends = Widgets.IconButton(stats, "friendlist", MenuIcons.friends, menu, Style.brand);
-        Widgets.Pin(friends.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-112, 0));
-        var wardrobe = Widgets.IconButton(stats, "wardrobe", MenuIcons.wardrobe, menu, Style.brand);
-        Widgets.Pin(wardrobe.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(0, 0));
+        var buttons = Widgets.Row(stats, "buttons", 3 * Style.grid).transform;
+        Widgets.IconButton(buttons, "friendlist", MenuIcons.friends, menu, Style.brand);
+        var wardrobe = Widgets.IconButton(buttons, "wardrobe", MenuIcons.wardrobe, menu, Style.brand);
         var shop = wardrobe.gameObject.AddComponent<Animator>();
         shop.runtimeAnimatorController = WardrobeController;
         menu.shopAnimator = shop;
+        // The count sits on the button's corner, half outside it.
         var badge = Widgets.Panel(wardrobe.transform, "badge", Style.urgent, 18);
         Widgets.Pin(badge.transform, new Vector2(1, 1), 40, 36, new Vector2(4, 4));
         badge.raycastTarget = false;
@@ -83,18 +108,31 @@ public static class MainMenuLayout
         Widgets.Stretch(items.transform);
         menu.buyableItems = items;
         menu.buyableBadge = badge.gameObject;
+    }
 
-        // Filter and sort.
-        var tools = Widgets.Node(root, "tools").transform;
-        Widgets.TopBand(tools, Style.headerBarHeight + 8 + Style.tapTarget + 16, 80, Style.margin, Style.margin);
-        var filter = ToolButton(tools, "filter", MenuIcons.filter, "FILTER_BUTTON", new Vector2(0, 0.5f));
+    /// <summary>A rounded white pill in a row, holding a row of its own.</summary>
+    static (Image face, RectTransform row) Pill(RectTransform parent, string name, float spacing, RectOffset padding)
+    {
+        var face = Widgets.Panel(parent, name, Style.card, Style.tapTarget / 2);
+        Widgets.Height(face, pillHeight);
+        return (face, Widgets.Row(face.transform, "row", spacing, padding).transform);
+    }
+
+    static void Tools(RectTransform page, MainMenu menu)
+    {
+        var tools = Widgets.Row(page, "tools", 0, Widgets.Sides(Style.margin)).transform;
+        Widgets.Height(tools, toolHeight);
+        var filter = ToolButton(tools, "filter", MenuIcons.filter, "FILTER_BUTTON");
         filter.onClick.AddListener(() => menu.OpenFilterPopup(false));
-        var sort = ToolButton(tools, "sort", MenuIcons.sort, "SORT_BUTTON", new Vector2(1, 0.5f));
+        Widgets.FlexibleSpace(tools);
+        var sort = ToolButton(tools, "sort", MenuIcons.sort, "SORT_BUTTON");
         sort.onClick.AddListener(() => menu.OpenFilterPopup(true));
+    }
 
-        // The paged list.
-        var scrollGo = Widgets.Node(root, "list");
-        Widgets.TopBand(scrollGo.transform, listTop, listHeight);
+    // The paged list: two by two tiles a page, pages side by side, scrolled a page at a time.
+    static void List(RectTransform page, MainMenu menu)
+    {
+        var scrollGo = Widgets.Node(page, "list");
         var scroll = scrollGo.AddComponent<ScrollRect>();
         var viewport = Widgets.Node(scrollGo.transform, "viewport");
         Widgets.Stretch(viewport.transform);
@@ -107,7 +145,10 @@ public static class MainMenuLayout
         content.sizeDelta = new Vector2(MainMenu.pageWidth, 0);
         content.anchoredPosition = Vector2.Zero;
         var pager = content.gameObject.AddComponent<TilePager>();
-        pager.cellSize = new Vector2(344, tileHeight);
+        pager.pageWidth = MainMenu.pageWidth;
+        pager.cellSize = SectionTileLayout.size;
+        pager.spacing = new Vector2(Style.gap, Style.gap);
+        Widgets.Height(scrollGo.transform, pager.pageHeight);
         scroll.viewport = viewport.transform;
         scroll.content = content;
         scroll.horizontal = true;
@@ -118,32 +159,29 @@ public static class MainMenuLayout
         menu.parent = content;
         menu.buttonParent = content;
         menu.buttonTemplate = SectionTileLayout.Build;
+    }
 
-        // Page dots.
-        var dots = Widgets.Node(root, "dots");
-        Widgets.TopBand(dots.transform, listTop + listHeight + 8, 32);
-        var row = dots.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 16;
-        row.childAlignment = TextAnchor.MiddleCenter;
+    static void Dots(RectTransform page, MainMenu menu)
+    {
+        // The dots keep the size the template gives them.
+        var row = Widgets.Row(page, "dots", Style.gap, align: TextAnchor.MiddleCenter);
         row.childControlWidth = false;
         row.childControlHeight = false;
-        row.childForceExpandWidth = false;
-        menu.indicatorParent = dots.transform;
+        Widgets.Height(row, 4 * Style.grid);
+        menu.indicatorParent = row.transform;
         menu.indicatorTemplate = Dot;
         menu.scrollIndicatorSprites = [DotSprites[0], DotSprites[1]];
+    }
 
-        var line = Widgets.PlainText(root, "filterText", "", Style.small, Style.textSecondary, false, TextAlignment.Center);
+    static void FilterLine(RectTransform page, MainMenu menu)
+    {
+        var lane = Widgets.Row(page, "filterLine", 0, Widgets.Sides(Style.margin)).transform;
+        Widgets.Height(lane, 5 * Style.grid);
+        var line = Widgets.PlainText(lane, "filterText", "", Style.small, Style.textSecondary, false, TextAlignment.Center);
         line.wordWrap = false;
         line.spriteSheet = LineSprites;
-        Widgets.TopBand(line.transform, listTop + listHeight + 56, 40, Style.margin, Style.margin);
+        Widgets.Expand(line);
         menu.filterText = line;
-
-        MascotLayout.Display(root, Vitaro.Mascot.LumoMode.standard, new Vector2(0.5f, 0), mascotWidth, new Vector2(0, -8), tappable: true);
-
-        var popup = FilterPopupLayout.Build(root, menu);
-        menu.filterPopup = popup;
-        popup.gameObject.SetActive(false);
-        return menu;
     }
 
     /// <summary>The wardrobe button: idle, or (bool "animate") a gentle nudge every two seconds while something is affordable.</summary>
@@ -181,18 +219,19 @@ public static class MainMenuLayout
         return go;
     }
 
-    static Button ToolButton(RectTransform parent, string name, Sprite icon, string locaId, Vector2 anchor)
+    static Button ToolButton(RectTransform parent, string name, Sprite icon, string locaId)
     {
         var face = Widgets.Panel(parent, name, Style.card, Style.radiusButton);
-        Widgets.Pin(face.transform, anchor, 330, 80);
+        Widgets.Size(face, toolWidth, toolHeight);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        var glyph = Widgets.Picture(face.transform, "icon", icon, Style.brand);
-        Widgets.Pin(glyph.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(24, 0));
-        var label = Widgets.Label(face.transform, "label", locaId, Style.body, Style.textPrimary, true, TextAlignment.Left);
+        var row = Widgets.Row(face.transform, "row", Style.gap, new RectOffset(Style.cardPadding, Style.gap, 0, 0)).transform;
+        var glyph = Widgets.Picture(row, "icon", icon, Style.brand);
+        Widgets.Size(glyph, 40, 40);
+        var label = Widgets.Label(row, "label", locaId, Style.body, Style.textPrimary, true, TextAlignment.Left);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         label.wordWrap = false;
-        Widgets.Stretch(label.transform, 80, 0, 16, 0);
+        Widgets.Expand(label);
         return button;
     }
 }

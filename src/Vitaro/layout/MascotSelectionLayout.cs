@@ -15,12 +15,21 @@ public static class MascotSelectionLayout
         var screen = UiLayout.NewScreen<CharacterSelectionScreen>(parent, ScreenID.CharSelection, LumoMode.selectionScreen);
         var root = screen.transform;
         var title = Widgets.Label(root, "title", "CHARSELECT_TITLE", Style.title, Style.textPrimary, true, TextAlignment.Center);
-        Widgets.TopBand(title.transform, 120, 60, Style.margin, Style.margin);
+        float titleHeight = Style.Grown(60, 44);
+        Widgets.TopBand(title.transform, 120, titleHeight, Style.margin, Style.margin);
+        Widgets.Shrink(title);
         var text = Widgets.Label(root, "text", "CHARSELECT_TEXT", Style.body, Style.textSecondary, false, TextAlignment.Center);
-        Widgets.TopBand(text.transform, 200, 120, Style.margin, Style.margin);
+        float textTop = 140 + titleHeight, textHeight = Style.Grown(120, 30, 3);
+        Widgets.TopBand(text.transform, textTop, textHeight, Style.margin, Style.margin);
+        Widgets.Shrink(text);
 
+        // The characters sit in the room between the text and the button (at 100 % a bit above the centre).
         var row = Widgets.Node(root, "characters").transform;
-        Widgets.Centered(row, 704, 520, 0, 40);
+        float buttonTop = 120 + Style.primaryButtonHeight;
+        float room = Style.canvasHeight - (textTop + textHeight) - buttonTop;
+        float centre = Style.textScale > 1 ? (buttonTop - (textTop + textHeight)) / 2 : 40;
+        Widgets.Centered(row, 704, 520, 0, centre);
+        if (room < 520) row.localScale = new Vector3(room / 520, room / 520, 1);
         screen.charParent = row;
         screen.selectorTemplate = Selector;
 
@@ -51,7 +60,7 @@ public static class MascotSelectionLayout
         selector.renderImage = picture;
         var name = Widgets.Label(card.transform, "name", index == 0 ? "CHARSELECT_LUMO" : "CHARSELECT_LUMOA", Style.header,
             Style.textPrimary, true, TextAlignment.Center);
-        Widgets.BottomBand(name.transform, 24, 50);
+        Widgets.BottomBand(name.transform, 24, Style.Grown(50, 36));
         name.raycastTarget = false;
         border.gameObject.SetActive(false);
         return selector;

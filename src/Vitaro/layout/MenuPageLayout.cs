@@ -188,7 +188,9 @@ public static class MenuPageLayout
     {
         var card = Widgets.MakeCard(col, "facts");
         var cardColumn = Widgets.Column(card.content, "lines", 12);
-        Widgets.Height(card.root, Style.cardPadding * 2 + facts.Length * (Style.small * Style.lineHeight + Style.body * Style.lineHeight + 4) + (facts.Length - 1) * 12);
+        float nominal = Style.cardPadding * 2 + facts.Length * (Style.small * Style.lineHeight + Style.body * Style.lineHeight + 4) + (facts.Length - 1) * 12;
+        // A caption that wraps at a large text size makes the card taller.
+        Widgets.FitHeight(card.root, cardColumn.transform, Style.cardPadding * 2, nominal);
         foreach (var (caption, value) in facts)
         {
             var line = Widgets.Node(cardColumn.transform, caption.ToLowerInvariant());

@@ -20,7 +20,7 @@ public static class OptionsScreenLayout
             new RectOffset(Style.margin, Style.margin, Style.margin, Style.margin)).transform;
 
         var card = Widgets.MakeCard(column, "profile");
-        Widgets.Height(card.root, 6 * 56 + 2 * Style.cardPadding);
+        Widgets.Height(card.root, 6 * RowHeight + 2 * Style.cardPadding);
         var rows = Widgets.Column(card.content, "rows", 0).transform;
         screen.username = Row(rows, "username", "OPTIONS_USERNAME", true);
         screen.realName = Row(rows, "realName", "OPTIONS_NAME");
@@ -32,7 +32,11 @@ public static class OptionsScreenLayout
         var actions = Pair(column);
         Widgets.SecondaryButton(actions, "account", "BTN_EDIT_ACCOUNT", screen);
         Widgets.SecondaryButton(actions, "password", "BTN_SET_PASSWORD", screen);
-        screen.RequestVerificationMail = Widgets.SecondaryButton(column, "requestVerification", "BTN_REQUEST_VERIFICATION", screen);
+        // The verification button hides once the address is confirmed; the text size then takes the whole row.
+        var mail = Pair(column);
+        screen.RequestVerificationMail = Widgets.SecondaryButton(mail, "requestVerification", "BTN_REQUEST_VERIFICATION", screen);
+        Shrink(screen.RequestVerificationMail);
+        screen.textScaleLabel = Widgets.SecondaryButton(mail, "textScale", "", screen).GetComponentInChildren<Text>(true);
         var leave = Pair(column);
         screen.LeaveTeamBtn = Widgets.SecondaryButton(leave, "leaveTeam", "BTN_LEAVE_TEAM", screen);
         screen.LeavePlaceBtn = Widgets.SecondaryButton(leave, "leaveEnvironment", "BTN_LEAVE_PLACE", screen);
@@ -46,12 +50,14 @@ public static class OptionsScreenLayout
         screen.contrastLabel = Widgets.SecondaryButton(comfort, "highContrast", "BTN_CONTRAST_STANDARD", screen).GetComponentInChildren<Text>(true);
 
         var links = Widgets.Node(column, "links");
-        Widgets.Height(links.transform, Style.tapTarget * 2);
+        // Two columns of links; one column once the text is larger than 100 %.
+        int linkColumns = Stacked ? 1 : 2;
+        Widgets.Height(links.transform, Style.tapTarget * 4 / linkColumns);
         var grid = links.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new(340, Style.tapTarget);
+        grid.cellSize = new(Stacked ? 704 : 340, Style.tapTarget);
         grid.spacing = new(Style.gap, 0);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 2;
+        grid.constraintCount = linkColumns;
         Widgets.TextButton(links.transform, "copyright", "BTN_COPYRIGHT", screen);
         Widgets.TextButton(links.transform, "help", "BTN_HELP", screen);
         Widgets.TextButton(links.transform, "terms", "BTN_TERMS", screen);
@@ -65,25 +71,48 @@ public static class OptionsScreenLayout
         return screen;
     }
 
+    /// <summary>Caption beside the value; once the text is larger than 100 % the caption sits above it.</summary>
+    static bool Stacked => Style.textScale > 1;
+
+    static float RowHeight => Stacked ? Style.small * Style.lineHeight + Style.body * Style.lineHeight + 8 : 56;
+
     static Text Row(RectTransform rows, string name, string labelId, bool strong = false)
     {
         var row = Widgets.Node(rows, name + "Row").transform;
-        Widgets.Height(row, 56);
+        Widgets.Height(row, RowHeight);
         var label = Widgets.Label(row, "label", labelId, Style.small, Style.textSecondary);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         label.wordWrap = false;
-        Widgets.Stretch(label.transform, 0, 0, 440, 0);
         var value = Widgets.PlainText(row, name, "", strong ? Style.body : Style.small, Style.textPrimary, strong);
         value.verticalAlignment = TextVerticalAlignment.Middle;
         value.wordWrap = false;
         value.ellipsis = true;
-        Widgets.Stretch(value.transform, 240, 0, 0, 0);
+        if (Stacked)
+        {
+            Widgets.TopBand(label.transform, 0, Style.small * Style.lineHeight);
+            Widgets.BottomBand(value.transform, 4, Style.body * Style.lineHeight);
+        }
+        else
+        {
+            Widgets.Stretch(label.transform, 0, 0, 440, 0);
+            Widgets.Stretch(value.transform, 240, 0, 0, 0);
+        }
         return value;
     }
 
+    /// <summary>Two buttons side by side; once the text is larger than 100 % one above the other, each as wide as the screen.</summary>
     static RectTransform Pair(RectTransform column)
     {
         var pair = Widgets.Node(column, "pair");
+        if (Stacked)
+        {
+            var stack = pair.AddComponent<VerticalLayoutGroup>();
+            stack.spacing = Style.gap;
+            stack.childControlWidth = stack.childControlHeight = true;
+            stack.childForceExpandWidth = true;
+            stack.childForceExpandHeight = false;
+            return pair.transform;
+        }
         Widgets.Height(pair.transform, Style.primaryButtonHeight);
         var row = pair.AddComponent<HorizontalLayoutGroup>();
         row.spacing = Style.gap;

@@ -6,6 +6,7 @@ using Vitaro.Screens;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Layout;
 
@@ -22,8 +23,15 @@ public static class QuestionScreenLayout
     public const float answersTop = questionTop + questionHeight + 24;
     public const float answerHeight = 156;
     public const float answerGap = 14;
-    public const float answerTextSize = 26;
-    public const float questionTextSize = Style.body;
+    public static float answerTextSize => 26 * Style.textScale;
+    public static float questionTextSize => Style.body;
+
+    /// <summary>
+    /// Above 100 % text the card, the answers and the hint no longer fit the screen at fixed
+    /// places: they stack in a scroll view between the top bar and the submit button, each as
+    /// high as its text, and the texts keep their size.
+    /// </summary>
+    static bool Flowing => Style.textScale > 1;
 
     public static IScreen Build(RectTransform parent)
     {
@@ -37,17 +45,33 @@ public static class QuestionScreenLayout
         backgroundButton.onClick.AddListener(screen.BackgroundClick);
 
         BuildTopBar(screen, root);
-        BuildQuestionCard(screen, root);
+        var area = root;
+        if (Flowing)
+        {
+            var column = Widgets.ScrollColumn(root, "questionScroll", topBar, Style.margin + Style.primaryButtonHeight + 8, answerGap,
+                new RectOffset(Style.margin, Style.margin, 8, 8));
+            area = column.transform;
+            // A tap beside the fields continues after an answer, as on the background.
+            var scrollTap = column.transform.parent!.gameObject.AddComponent<Button>();
+            scrollTap.useColorTransition = false;
+            scrollTap.keyboardFocusable = false;
+            scrollTap.onClick.AddListener(screen.BackgroundClick);
+            screen.minTextSize = float.MaxValue;
+            screen.scroll = column.transform.parent!.GetComponent<ScrollRect>();
+        }
+        BuildQuestionCard(screen, area);
         for (int i = 0; i < 4; i++)
-            BuildAnswer(screen, root, i);
+            BuildAnswer(screen, area, i);
 
-        var hint = Widgets.Label(root, "hint", "", Style.small, Style.textSecondary, false, TextAlignment.Center);
+        var hint = Widgets.Label(area, "hint", "", Style.small, Style.textSecondary, false, TextAlignment.Center);
         hint.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.TopBand(hint.transform, answersTop + 4 * answerHeight + 3 * answerGap + 8, 44, Style.margin, Style.margin);
+        if (Flowing) Widgets.FitHeight(hint, hint, 8, 44);
+        else Widgets.TopBand(hint.transform, answersTop + 4 * answerHeight + 3 * answerGap + 8, 44, Style.margin, Style.margin);
         screen.submitText = hint;
 
         var submit = Widgets.PrimaryButton(root, "submit", "", screen);
         Widgets.BottomBand(submit.transform, Style.margin, Style.primaryButtonHeight, Style.margin, Style.margin);
+        ScreenKit.OneLineLabels(submit.transform);
         screen.submitLabel = submit.transform.Find("label")!.GetComponent<Text>();
 
         screen.glossarPopup = GlossarPopupLayout.Build(root);
@@ -97,13 +121,14 @@ public static class QuestionScreenLayout
     static void BuildQuestionCard(QuestionScreen screen, RectTransform root)
     {
         var card = Widgets.MakeCard(root, "questionCard");
-        Widgets.TopBand(card.root, questionTop, questionHeight, Style.margin, Style.margin);
+        if (!Flowing) Widgets.TopBand(card.root, questionTop, questionHeight, Style.margin, Style.margin);
         card.face.raycastTarget = false;
         screen.questionImage = card.face;
 
         var question = Widgets.Label(card.root, "question", "", questionTextSize, Style.textPrimary);
         question.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Stretch(question.transform, Style.cardPadding + 4, Style.cardPadding, Style.cardPadding + 4, 72);
+        if (Flowing) Widgets.FitHeight(card.root, question, Style.cardPadding + 72, 200);
         question.raycastTarget = true;
         var tap = question.gameObject.AddComponent<Button>();
         tap.useColorTransition = false;
@@ -123,7 +148,7 @@ public static class QuestionScreenLayout
     static void BuildAnswer(QuestionScreen screen, RectTransform root, int i)
     {
         var field = Widgets.Panel(root, "answer" + i, Style.card, Style.radiusButton);
-        Widgets.TopBand(field.transform, answersTop + i * (answerHeight + answerGap), answerHeight, Style.margin, Style.margin);
+        if (!Flowing) Widgets.TopBand(field.transform, answersTop + i * (answerHeight + answerGap), answerHeight, Style.margin, Style.margin);
         var button = field.gameObject.AddComponent<Button>();
         button.targetGraphic = field;
         button.useColorTransition = false;
@@ -156,6 +181,7 @@ public static class QuestionScreenLayout
         var text = Widgets.Label(field.transform, "text", "", answerTextSize, Style.textPrimary);
         text.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Stretch(text.transform, 84, 10, Style.cardPadding, 10);
+        if (Flowing) Widgets.FitHeight(field, text, 20, answerHeight);
 
         screen.answerImages[i] = field;
         screen.answerButtons[i] = button;

@@ -21,6 +21,9 @@ public static class ResultScreenLayout
     /// <summary>A run of three questions earns at most three diamonds each.</summary>
     public const int gemIcons = 9;
     public const float gemSize = 60;
+    /// <summary>Below the info button's corner.</summary>
+    const float pageTop = 96;
+    const float cardGap = 30;
 
     static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
 
@@ -47,44 +50,50 @@ public static class ResultScreenLayout
         screen.enterButton = button;
         screen.btn = button;
 
-        var title = Widgets.Label(root, "title", "RESULT_TITLE", Style.small, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.TopBand(title.transform, 96, 36, Style.margin, Style.margin);
-        var verdict = Widgets.Label(root, "verdict", "", Style.header, Style.textPrimary, true, TextAlignment.Center);
+        // Verdict, card, wardrobe badge from the top; the tap hint at the bottom.
+        var page = Widgets.Column(root, "page", 0, new RectOffset(Style.margin, Style.margin, pageTop, 6 * Style.grid)).transform;
+        var title = Widgets.Label(page, "title", "RESULT_TITLE", Style.small, Style.textSecondary, true, TextAlignment.Center);
+        Widgets.Height(title, 36);
+        Widgets.Spacer(page, Style.grid);
+        var verdictLane = Widgets.Row(page, "verdictLane", 0, Widgets.Sides(Style.gap)).transform;
+        Widgets.Height(verdictLane, 160);
+        var verdict = Widgets.Label(verdictLane, "verdict", "", Style.header, Style.textPrimary, true, TextAlignment.Center);
         verdict.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.TopBand(verdict.transform, 140, 160, Style.margin + 16, Style.margin + 16);
+        Widgets.Expand(verdict);
         screen.text = verdict;
+        Widgets.Spacer(page, cardGap);
 
-        var info = Widgets.IconButton(root, "info", Icons.info, screen, Style.textSecondary);
-        Widgets.Pin(info.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(-Style.margin + 16, -16));
-
-        var card = Widgets.MakeCard(root, "resultCard");
-        Widgets.TopBand(card.root, 330, 520, Style.margin, Style.margin);
+        var card = Widgets.MakeCard(page, "resultCard");
+        Widgets.Height(card.root, 520);
         foreach (var g in card.root.GetComponentsInChildren<Graphic>(true))
             g.raycastTarget = false;
-        BuildGems(screen, card.content);
-        BuildCalendar(screen, card.content);
+        var column = Widgets.Column(card.content, "column", 0, new RectOffset(0, 0, 4, 0));
+        // Only what spans the card fills its width; the calendar keeps its size, centred.
+        column.childForceExpandWidth = false;
+        BuildGems(screen, column.transform);
+        BuildCalendar(screen, column.transform);
+        Widgets.Spacer(page, cardGap);
 
-        BuildWardrobeBadge(screen, root);
+        BuildWardrobeBadge(screen, page);
 
-        var tap = Widgets.Label(root, "tapHint", "RESULT_TAP", Style.small, Style.textSecondary, false, TextAlignment.Center);
-        Widgets.BottomBand(tap.transform, 48, 40, Style.margin, Style.margin);
+        Widgets.FlexibleSpace(page);
+        var tap = Widgets.Label(page, "tapHint", "RESULT_TAP", Style.small, Style.textSecondary, false, TextAlignment.Center);
+        Widgets.Height(tap, 5 * Style.grid);
+
+        // In the top right corner, over the page.
+        var info = Widgets.IconButton(root, "info", Icons.info, screen, Style.textSecondary);
+        Widgets.Pin(info.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(-Style.margin + 16, -16));
         return screen;
     }
 
-    static void BuildGems(ResultScreen screen, RectTransform content)
+    static void BuildGems(ResultScreen screen, RectTransform column)
     {
-        var caption = Widgets.Label(content, "gemsLabel", "RESULT_DIAMONDS", Style.small, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.TopBand(caption.transform, 4, 36);
+        var caption = Widgets.Label(column, "gemsLabel", "RESULT_DIAMONDS", Style.small, Style.textSecondary, true, TextAlignment.Center);
+        Widgets.Fill(Widgets.Height(caption, 36));
+        Widgets.Spacer(column, 12);
         // The diamonds shown so far sit centred in the row (hidden ones take no room).
-        var row = Widgets.Node(content, "gems").transform;
-        Widgets.TopBand(row, 52, gemSize + 16);
-        var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 10;
-        group.childAlignment = TextAnchor.MiddleCenter;
-        group.childControlWidth = true;
-        group.childControlHeight = true;
-        group.childForceExpandWidth = false;
-        group.childForceExpandHeight = false;
+        var row = Widgets.Row(column, "gems", 10, align: TextAnchor.MiddleCenter).transform;
+        Widgets.Fill(Widgets.Height(row, gemSize + Style.gap));
         screen.gems = new GameObject?[gemIcons];
         for (int i = 0; i < gemIcons; i++)
         {
@@ -92,29 +101,27 @@ public static class ResultScreenLayout
             gem.sprite = QuizSprites.diamond;
             gem.color = Style.diamond;
             gem.raycastTarget = false;
-            var size = gem.gameObject.AddComponent<LayoutElement>();
-            size.preferredWidth = size.minWidth = gemSize;
-            size.preferredHeight = size.minHeight = gemSize;
+            Widgets.Size(gem, gemSize, gemSize);
             gem.gameObject.AddComponent<Gem>();
             screen.gems[i] = gem.gameObject;
         }
         var none = Widgets.ValueText(row, "gemsNone", "0", Style.title, Style.textSecondary, true, TextAlignment.Center);
         none.font = FontFace.Counter;
         none.verticalAlignment = TextVerticalAlignment.Middle;
-        var noneSize = none.gameObject.AddComponent<LayoutElement>();
-        noneSize.preferredWidth = noneSize.minWidth = gemSize * 2;
-        noneSize.preferredHeight = noneSize.minHeight = gemSize;
+        Widgets.Size(none, gemSize * 2, gemSize);
         none.gameObject.SetActive(false);
         screen.noGems = none.gameObject;
-        var line = Widgets.Panel(content, "divider", Style.divider, 0);
-        Widgets.TopBand(line.transform, 150, 2);
+        Widgets.Spacer(column, 22);
+        var line = Widgets.Panel(column, "divider", Style.divider, 0);
+        Widgets.Fill(Widgets.Height(line, 2));
         line.raycastTarget = false;
+        Widgets.Spacer(column, 28);
     }
 
-    static void BuildCalendar(ResultScreen screen, RectTransform content)
+    static void BuildCalendar(ResultScreen screen, RectTransform column)
     {
-        var calendar = Widgets.Node(content, "calender").transform;
-        Widgets.Pin(calendar, new Vector2(0.5f, 1), 150, 150, new Vector2(0, -180));
+        var calendar = Widgets.Node(column, "calender").transform;
+        Widgets.Size(calendar, 150, 150);
         var icon = calendar.gameObject.AddComponent<Image>();
         icon.sprite = calendarIcon;
         icon.color = Style.brand;
@@ -123,27 +130,36 @@ public static class ResultScreenLayout
         days.font = FontFace.Counter;
         days.verticalAlignment = TextVerticalAlignment.Middle;
         days.wordWrap = false;
+        // Inside the calendar's page, below its rings.
         Widgets.Stretch(days.transform, 12, 48, 12, 14);
         screen.calender = calendar.gameObject;
         screen.txtCalender = days;
 
-        var hint = Widgets.Label(content, "repeatHint", "RESULT_REPEAT_HINT", Style.body, Style.textPrimary, false, TextAlignment.Center);
-        Widgets.TopBand(hint.transform, 346, 110, 8, 8);
+        Widgets.Spacer(column, Style.gap);
+        var lane = Widgets.Row(column, "hintLane", 0, Widgets.Sides(Style.grid)).transform;
+        Widgets.Fill(Widgets.Height(lane, 110));
+        var hint = Widgets.Label(lane, "repeatHint", "RESULT_REPEAT_HINT", Style.body, Style.textPrimary, false, TextAlignment.Center);
+        Widgets.Expand(hint);
         screen.repeatHint = hint.gameObject;
     }
 
-    static void BuildWardrobeBadge(ResultScreen screen, RectTransform root)
+    static void BuildWardrobeBadge(ResultScreen screen, RectTransform page)
     {
-        var badge = Widgets.Panel(root, "wardrobeNotification", Style.brandLight, 44);
-        Widgets.TopBand(badge.transform, 880, 88, Style.margin + 40, Style.margin + 40);
+        var lane = Widgets.Row(page, "badgeLane", 0, Widgets.Sides(5 * Style.grid)).transform;
+        Widgets.Height(lane, Style.tapTarget);
+        var badge = Widgets.Panel(lane, "wardrobeNotification", Style.brandLight, Style.tapTarget / 2);
+        Widgets.Expand(badge);
         badge.raycastTarget = false;
-        var icon = Widgets.Picture(badge.transform, "icon", QuizSprites.diamond, Style.diamond);
-        Widgets.Pin(icon.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(28, 0));
-        var label = Widgets.Label(badge.transform, "label", "RESULT_WARDROBE", Style.small, Style.brand, true);
+        var row = Widgets.Row(badge.transform, "row", 0, new RectOffset(28, Style.gap, 0, 0)).transform;
+        var icon = Widgets.Picture(row, "icon", QuizSprites.diamond, Style.diamond);
+        Widgets.Size(icon, 44, 44);
+        Widgets.Spacer(row, Style.gap);
+        var label = Widgets.Label(row, "label", "RESULT_WARDROBE", Style.small, Style.brand, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Stretch(label.transform, 88, 0, 96, 0);
-        var amountBack = Widgets.Panel(badge.transform, "amountBack", Style.brand, 28);
-        Widgets.Pin(amountBack.transform, new Vector2(1, 0.5f), 56, 56, new Vector2(-16, 0));
+        Widgets.Expand(label);
+        Widgets.Spacer(row, Style.cardPadding);
+        var amountBack = Widgets.Panel(row, "amountBack", Style.brand, 28);
+        Widgets.Size(amountBack, 56, 56);
         amountBack.raycastTarget = false;
         var amount = Widgets.ValueText(amountBack.transform, "amount", "0", Style.small, Style.textOnColor, true, TextAlignment.Center);
         Widgets.Stretch(amount.transform);

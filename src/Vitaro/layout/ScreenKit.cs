@@ -26,22 +26,22 @@ public static class ScreenKit
     }
 
     /// <summary>The area below the header bar, inset by the screen margins.</summary>
-    public static RectTransform Body(RectTransform screen, float top = Style.headerBarHeight, float bottom = 0)
+    public static RectTransform Body(RectTransform screen, float? top = null, float bottom = 0)
     {
+        top ??= Style.headerBarHeight;
         var body = Widgets.Node(screen, "body").transform;
-        Widgets.Stretch(body, Style.margin, top + Style.margin, Style.margin, bottom + Style.margin);
+        Widgets.Stretch(body, Style.margin, top.Value + Style.margin, Style.margin, bottom + Style.margin);
         return body;
     }
 
     /// <summary>A card holding one localised paragraph (height from its text).</summary>
-    public static Text TextCard(RectTransform parent, string name, string locaId, float size = Style.body)
+    public static Text TextCard(RectTransform parent, string name, string locaId, float? size = null)
     {
         var card = Widgets.MakeCard(parent, name);
-        var text = Widgets.Label(card.content, "text", locaId, size);
+        var text = Widgets.Label(card.content, "text", locaId, size ?? Style.body);
         text.lineSpacing = Style.lineHeight;
         Widgets.Stretch(text.transform);
-        var fitter = card.root.gameObject.AddComponent<CardHeight>();
-        fitter.text = text;
+        Widgets.FitHeight(card.root, text, 2 * Style.cardPadding);
         return text;
     }
 
@@ -118,6 +118,16 @@ public static class ScreenKit
         return bar.transform;
     }
 
+    /// <summary>The labels of a bar's buttons stay on one line and shrink when the bar is too narrow for them.</summary>
+    public static void OneLineLabels(RectTransform bar)
+    {
+        foreach (var label in bar.GetComponentsInChildren<Text>(true))
+        {
+            label.wordWrap = false;
+            Widgets.Shrink(label);
+        }
+    }
+
     /// <summary>A centred square icon on a row of its own in a column.</summary>
     public static Image Icon(RectTransform column, string name, Sprite sprite, Color color, float size)
     {
@@ -137,23 +147,6 @@ public static class ScreenKit
         t.wordWrap = true;
         Widgets.Height(t, Style.header * Style.lineHeight * 2);
         return t;
-    }
-}
-
-/// <summary>Keeps a text card as high as its paragraph plus the card padding (the card sits in a column).</summary>
-public sealed class CardHeight : Component
-{
-    public Text? text;
-    float last = -1;
-
-    protected override void Update()
-    {
-        if (text == null) return;
-        float h = text.preferredHeight + 2 * Style.cardPadding;
-        if (MathF.Abs(h - last) < 0.5f) return;
-        last = h;
-        Widgets.Height(transform, h);
-        LayoutRebuilder.MarkLayoutForRebuild(transform);
     }
 }
 

@@ -15,53 +15,38 @@ public static class SectionScreenLayout
     public const float mascotWidth = 216;
     static float MascotHeight => mascotWidth * MascotLayout.textureHeight / MascotLayout.textureWidth;
 
+    /// <summary>The summary card's height: the section image and the certificate button with the card padding.</summary>
+    const float summaryHeight = 208;
+    const float imageSize = 136;
+    // The teal panel behind the rows reaches a grid step past the screen margin.
+    const float listBleed = Style.grid;
+
     public static IScreen Build(RectTransform parent)
     {
         var screen = UiLayout.NewScreen<SectionScreen>(parent, ScreenID.Section, Vitaro.Mascot.LumoMode.standard);
         var root = screen.transform;
-        var header = Widgets.Header(root, "", screen);
+        // Header, summary card and the rows, top to bottom; the mascot stands below them.
+        var page = Widgets.Column(root, "page", Style.gap, new RectOffset(0, 0, 0, MascotHeight)).transform;
+        var header = Widgets.Header(page, "", screen);
         screen.header = header.title;
 
-        var card = Widgets.MakeCard(root, "summary");
-        Widgets.TopBand(card.root, Style.headerBarHeight + Style.gap, 208, Style.margin, Style.margin);
-        var image = Widgets.Node(card.content, "sectionImage").AddComponent<RawImage>();
-        Widgets.Pin(image.transform, new Vector2(0, 0.5f), 136, 136);
-        image.raycastTarget = false;
-        screen.sectionImage = image;
-        var caption = Widgets.Label(card.content, "progressCaption", "SECTION_PROGRESS", Style.small, Style.textSecondary);
-        Widgets.Pin(caption.transform, new Vector2(0, 1), 260, 36, new Vector2(160, -4));
-        var star = Widgets.Picture(card.content, "starImage", Icons.star, Style.empty);
-        Widgets.Pin(star.transform, new Vector2(0, 0), 64, 64, new Vector2(160, 44));
-        screen.starImage = star;
-        // Right-aligned so the percent sign follows the number closely whether it shows 0 or 100.
-        var progress = Widgets.ValueText(card.content, "progressLabel", "0", Style.title, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Pin(progress.transform, new Vector2(0, 0), 96, 64, new Vector2(232, 44));
-        screen.progressLabel = progress;
-        var percent = Widgets.PlainText(card.content, "percent", "%", Style.body, Style.textSecondary);
-        percent.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Pin(percent.transform, new Vector2(0, 0), 48, 64, new Vector2(334, 44));
+        var summaryLane = Widgets.Row(page, "summaryLane", 0, Widgets.Sides(Style.margin)).transform;
+        Widgets.Height(summaryLane, summaryHeight);
+        var card = Widgets.MakeCard(summaryLane, "summary");
+        Widgets.Expand(card.root);
+        Summary(screen, card.content);
 
-        var certificate = Widgets.Panel(card.content, "certificate", Style.brand, Style.radiusButton);
-        Widgets.Pin(certificate.transform, new Vector2(1, 0), 200, Style.tapTarget, new Vector2(0, 32));
-        var certButton = certificate.gameObject.AddComponent<Button>();
-        certButton.targetGraphic = certificate;
-        var certIcon = Widgets.Picture(certificate.transform, "icon", MenuIcons.certificate, Style.textOnColor);
-        Widgets.Pin(certIcon.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(16, 0));
-        var certText = Widgets.Label(certificate.transform, "label", "SECTION_CERTIFICATE", Style.caption, Style.textOnColor, true);
-        certText.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Stretch(certText.transform, 64, 0, 12, 0);
-        screen.GetCertificateBtn = certButton;
-
-        var listTop = Style.headerBarHeight + Style.gap + 208 + Style.gap;
-        var bg = Widgets.Panel(root, "subSectionBg", Style.brandLight, Style.radiusCard);
-        Widgets.Stretch(bg.transform, Style.margin - 8, listTop, Style.margin - 8, MascotHeight);
+        var listLane = Widgets.Row(page, "listLane", 0, Widgets.Sides(Style.margin - listBleed)).transform;
+        Widgets.Flexible(listLane);
+        var bg = Widgets.Panel(listLane, "subSectionBg", Style.brandLight, Style.radiusCard);
+        Widgets.Expand(bg);
         screen.subSectionBg = bg;
         var viewport = Widgets.Node(bg.transform, "scroll");
-        Widgets.Stretch(viewport.transform, 0, 8, 0, 8);
+        Widgets.Stretch(viewport.transform, 0, listBleed, 0, listBleed);
         viewport.AddComponent<Image>().color = Color.clear;
         var scroll = viewport.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var column = Widgets.FittedColumn(viewport.transform, "rows", 12, new RectOffset(16, 16, 12, 12));
+        var column = Widgets.FittedColumn(viewport.transform, "rows", 12, new RectOffset(Style.gap, Style.gap, 12, 12));
         scroll.viewport = viewport.transform;
         scroll.content = column.transform;
         screen.buttonParent = column.transform;
@@ -75,37 +60,90 @@ public static class SectionScreenLayout
         return screen;
     }
 
+    /// <summary>Image, then the progress caption over star, number and percent sign, then the certificate button at the right.</summary>
+    static void Summary(SectionScreen screen, RectTransform content)
+    {
+        var row = Widgets.Row(content, "row", Style.cardPadding).transform;
+        // A fixed slot: the text keeps its place while the picture is still missing.
+        var slot = Widgets.Size(Widgets.Node(row, "imageSlot").transform, imageSize, imageSize);
+        var image = Widgets.Node(slot, "sectionImage").AddComponent<RawImage>();
+        Widgets.Stretch(image.transform);
+        image.raycastTarget = false;
+        screen.sectionImage = image;
+
+        var progress = Widgets.Column(row, "progress", 12, new RectOffset(0, 0, 4, 0));
+        progress.childForceExpandWidth = false;
+        progress.childAlignment = TextAnchor.UpperLeft;
+        Widgets.Expand(progress);
+        var caption = Widgets.Label(progress.transform, "progressCaption", "SECTION_PROGRESS", Style.small, Style.textSecondary);
+        Widgets.Size(caption, 260, 36);
+        var value = Widgets.Row(progress.transform, "value", 0).transform;
+        var star = Widgets.Picture(value, "starImage", Icons.star, Style.empty);
+        Widgets.Size(star, 64, 64);
+        screen.starImage = star;
+        Widgets.Spacer(value, Style.grid);
+        // Right-aligned in a fixed box so the percent sign follows the number closely whether it shows 0 or 100.
+        var number = Widgets.ValueText(value, "progressLabel", "0", Style.title, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Size(number, 96, 64);
+        screen.progressLabel = number;
+        Widgets.Spacer(value, 6);
+        var percent = Widgets.PlainText(value, "percent", "%", Style.body, Style.textSecondary);
+        percent.verticalAlignment = TextVerticalAlignment.Middle;
+        Widgets.Size(percent, 48, 64);
+
+        var certificate = Widgets.Panel(row, "certificate", Style.brand, Style.radiusButton);
+        Widgets.Size(certificate, 200, Style.tapTarget);
+        var certButton = certificate.gameObject.AddComponent<Button>();
+        certButton.targetGraphic = certificate;
+        var certRow = Widgets.Row(certificate.transform, "row", Style.grid, new RectOffset(Style.gap, 12, 0, 0)).transform;
+        var certIcon = Widgets.Picture(certRow, "icon", MenuIcons.certificate, Style.textOnColor);
+        Widgets.Size(certIcon, 40, 40);
+        var certText = Widgets.Label(certRow, "label", "SECTION_CERTIFICATE", Style.caption, Style.textOnColor, true);
+        certText.verticalAlignment = TextVerticalAlignment.Middle;
+        Widgets.Expand(certText);
+        screen.GetCertificateBtn = certButton;
+    }
+
+    const float markSize = 36;
+    const float playSize = 64;
+    /// <summary>Holds the calendar or, in its place, the play button; wide enough for "jetzt fällig".</summary>
+    const float statusWidth = 150;
+
+    /// <summary>A subsection row: the name takes what the three marks and the status (calendar or play) leave.</summary>
     static GameObject Row()
     {
         var face = new GameObject("row").AddComponent<Image>();
         face.sprite = Widgets.Rounded(Style.radiusButton);
         face.color = Style.card;
-        Widgets.Height(face, Style.rowHeight + 8);
+        Widgets.Height(face, Style.rowHeight + Style.grid);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         var row = face.gameObject.AddComponent<SubSectionButton>();
         row.btn = button;
+        var items = Widgets.Row(face.transform, "items", Style.gap, new RectOffset(Style.cardPadding, Style.gap, 0, 0)).transform;
 
-        var label = Widgets.PlainText(face.transform, "label", "", Style.small, Style.textPrimary, true);
+        var label = Widgets.PlainText(items, "label", "", Style.small, Style.textPrimary, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Stretch(label.transform, Style.cardPadding, 0, 290, 0);
+        Widgets.Expand(label);
         row.label = label;
-        row.questionIndicator1 = Mark(face.transform, 0);
-        row.questionIndicator2 = Mark(face.transform, 1);
-        row.questionIndicator3 = Mark(face.transform, 2);
+        var marks = Widgets.Row(items, "marks", Style.grid).transform;
+        row.questionIndicator1 = Mark(marks, 0);
+        row.questionIndicator2 = Mark(marks, 1);
+        row.questionIndicator3 = Mark(marks, 2);
 
-        var calender = Widgets.Node(face.transform, "calender");
-        Widgets.Pin(calender.transform, new Vector2(1, 0.5f), 150, 64, new Vector2(-16, 0));
+        // The calendar and the play button take turns in one slot, so nothing moves when they swap.
+        var status = Widgets.Size(Widgets.Node(items, "status").transform, statusWidth, playSize);
+        var calender = Widgets.Row(status, "calender", 6);
         var calIcon = Widgets.Picture(calender.transform, "icon", MenuIcons.calendar, Style.textPrimary);
-        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 32, 32);
+        Widgets.Size(calIcon, 32, 32);
         var days = Widgets.ValueText(calender.transform, "days", "", Style.small, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Stretch(days.transform, 38, 0, 0, 0);
-        row.calenderObj = calender;
+        Widgets.Expand(days);
+        row.calenderObj = calender.gameObject;
         row.calenderText = days;
         row.calenderIcon = calIcon;
 
-        var play = Widgets.Panel(face.transform, "play", Style.brand, 32);
-        Widgets.Pin(play.transform, new Vector2(1, 0.5f), 64, 64, new Vector2(-24, 0));
+        var play = Widgets.Panel(status, "play", Style.brand, playSize / 2);
+        Widgets.Pin(play.transform, new Vector2(1, 0.5f), playSize, playSize, new Vector2(-Style.grid, 0));
         play.raycastTarget = false;
         var glyph = Widgets.Picture(play.transform, "icon", MenuIcons.play, Style.textOnColor);
         Widgets.Centered(glyph.transform, 34, 34, 2, 0);
@@ -113,12 +151,12 @@ public static class SectionScreenLayout
         return face.gameObject;
     }
 
-    static Image Mark(RectTransform parent, int index)
+    static Image Mark(RectTransform marks, int index)
     {
-        var mark = Widgets.Node(parent, "mark" + (index + 1)).AddComponent<Image>();
+        var mark = Widgets.Node(marks, "mark" + (index + 1)).AddComponent<Image>();
         mark.raycastTarget = false;
         mark.color = Style.brand;
-        Widgets.Pin(mark.transform, new Vector2(1, 0.5f), 36, 36, new Vector2(-150 - (2 - index) * 44, 0));
+        Widgets.Size(mark, markSize, markSize);
         mark.gameObject.AddComponent<MarkTint>();
         return mark;
     }

@@ -6,6 +6,7 @@ using Vitaro.Ui;
 using Vitaro.Engine.Animators;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Layout;
 
@@ -13,11 +14,20 @@ namespace Vitaro.Layout;
 public static class SectionTileLayout
 {
     public const float headHeight = 136;
+    const float iconSize = 96;
+    const float labelGap = 14;
+    /// <summary>The round badges and the calendar at the bottom; <see cref="badgeInset"/> above the tile's edge.</summary>
+    const float badgeSize = 60;
+    const float badgeInset = 18;
+    const float valueHeight = 44;
+
+    /// <summary>Two tiles and a gap fill a menu page inside its margins; tiles are only as tall as their contents.</summary>
+    public static readonly Vector2 size = new((MainMenu.pageWidth - 2 * Style.margin - Style.gap) / 2, 304);
 
     public static GameObject Build()
     {
         var go = new GameObject("tile");
-        go.transform.sizeDelta = new Vector2(344, 420);
+        go.transform.sizeDelta = size;
         var group = go.AddComponent<CanvasGroup>();
         var tile = go.AddComponent<SectionButton>();
         tile.alphaGroup = group;
@@ -35,44 +45,56 @@ public static class SectionTileLayout
         button.targetGraphic = face;
         tile.btn = button;
 
-        var icon = Widgets.Node(go.transform, "icon").AddComponent<RawImage>();
-        Widgets.Pin(icon.transform, new Vector2(0.5f, 1), 96, 96, new Vector2(0, -20));
+        var head = Widgets.Node(go.transform, "head").transform;
+        Widgets.TopBand(head, 0, headHeight);
+        var icon = Widgets.Node(head, "icon").AddComponent<RawImage>();
+        Widgets.Centered(icon.transform, iconSize, iconSize);
         icon.raycastTarget = false;
         tile.icon = icon;
 
+        // Below the head: the name, then progress on the left and the status on the right.
+        var body = Widgets.Column(go.transform, "body", 0,
+            new RectOffset(Style.gap, Style.gap, headHeight + labelGap, badgeInset)).transform;
         // Long compound names ("Ernährungsmanagement") must fit one line of the card.
-        var label = Widgets.PlainText(go.transform, "label", "", 22, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Stretch(label.transform, 16, headHeight + 14, 16, 96);
+        var label = Widgets.PlainText(body, "label", "", 22, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Flexible(label);
         tile.txtLabel = label;
+        Widgets.Spacer(body, badgeInset);
+        var bottom = Widgets.Row(body, "bottom", 4, new RectOffset(Style.cardPadding - Style.gap, 0, 0, 0)).transform;
+        Widgets.Height(bottom, badgeSize);
 
-        // Progress with its star, bottom left.
-        var star = Widgets.Picture(go.transform, "star", Icons.star, Style.empty);
-        Widgets.Pin(star.transform, Vector2.Zero, 44, 44, new Vector2(Style.cardPadding, 26));
+        // The glow sits on the star, larger than it.
+        var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, valueHeight, valueHeight);
+        var star = Widgets.Picture(starSlot, "star", Icons.star, Style.empty);
+        Widgets.Stretch(star.transform);
         tile.stars = star;
-        var starBadge = Widgets.Node(go.transform, "starBadge");
+        var starBadge = Widgets.Node(starSlot, "starBadge");
         starBadge.SetActive(false);
-        Widgets.Pin(starBadge.transform, Vector2.Zero, 64, 64, new Vector2(Style.cardPadding - 10, 16));
+        Widgets.Centered(starBadge.transform, 64, 64);
         var glow = starBadge.AddComponent<Image>();
         glow.sprite = Sprite.Ring(0.16f, "ring");
         glow.color = Style.warning;
         glow.raycastTarget = false;
         Highlight(starBadge, starPulseClip);
         tile.indicatorStars = starBadge;
-        var progress = Widgets.ValueText(go.transform, "progress", "0", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Pin(progress.transform, Vector2.Zero, 68, 44, new Vector2(Style.cardPadding + 48, 26));
+        var progress = Widgets.ValueText(bottom, "progress", "0", Style.body, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Size(progress, 68, valueHeight);
         tile.txtProgress = progress;
-        var percent = Widgets.PlainText(go.transform, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
+        var percent = Widgets.PlainText(bottom, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Pin(percent.transform, Vector2.Zero, 32, 44, new Vector2(Style.cardPadding + 120, 26));
+        Widgets.Size(percent, 32, valueHeight);
+        Widgets.FlexibleSpace(bottom);
 
-        // Calendar badge with the days left, bottom right.
-        var calender = Widgets.Panel(go.transform, "calender", Style.brandLight, 16);
-        Widgets.Pin(calender.transform, new Vector2(1, 0), 144, 60, new Vector2(-Style.cardPadding + 8, 18));
+        // One slot for the calendar with the days left or, in its place, play, download or the loading ring.
+        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144, badgeSize);
+        var calender = Widgets.Panel(status, "calender", Style.brandLight, 16);
+        Widgets.Stretch(calender.transform);
         calender.raycastTarget = false;
-        var calIcon = Widgets.Picture(calender.transform, "icon", MenuIcons.calendar, Style.textPrimary);
-        Widgets.Pin(calIcon.transform, new Vector2(0, 0.5f), 28, 28, new Vector2(8, 0));
-        var days = Widgets.ValueText(calender.transform, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Stretch(days.transform, 38, 0, 10, 0);
+        var calRow = Widgets.Row(calender.transform, "row", 2, new RectOffset(Style.grid, 10, 0, 0)).transform;
+        var calIcon = Widgets.Picture(calRow, "icon", MenuIcons.calendar, Style.textPrimary);
+        Widgets.Size(calIcon, 28, 28);
+        var days = Widgets.ValueText(calRow, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Expand(days);
         tile.txtCalender = days;
         tile.indicatorCalender = calender.gameObject;
         var pulse = Widgets.Node(calender.transform, "pulse");
@@ -86,8 +108,9 @@ public static class SectionTileLayout
         Highlight(pulse, calenderPulseClip);
         tile.calenderPulse = pulse;
 
-        tile.play = RoundBadge(go.transform, "play", MenuIcons.play, Style.brand, new Vector2(1, 0), new Vector2(-Style.cardPadding, 18), 60);
-        tile.download = RoundBadge(go.transform, "download", MenuIcons.download, Style.brand, new Vector2(1, 0), new Vector2(-Style.cardPadding, 18), 60);
+        var inStatus = new Vector2(-Style.grid, 0);
+        tile.play = RoundBadge(status, "play", MenuIcons.play, Style.brand, new Vector2(1, 0.5f), inStatus, badgeSize);
+        tile.download = RoundBadge(status, "download", MenuIcons.download, Style.brand, new Vector2(1, 0.5f), inStatus, badgeSize);
         tile.update = RoundBadge(go.transform, "update", MenuIcons.update, Style.warning, new Vector2(1, 1), new Vector2(-14, -14), 52);
 
         // Top right over the picture band, so it covers neither the name nor the progress; dark text on amber.
@@ -100,8 +123,8 @@ public static class SectionTileLayout
         Widgets.Stretch(soonText.transform, 8, 0, 8, 0);
         tile.comingSoon = soon.gameObject;
 
-        var loadingGo = Widgets.Node(go.transform, "loading");
-        Widgets.Pin(loadingGo.transform, new Vector2(1, 0), 60, 60, new Vector2(-Style.cardPadding, 18));
+        var loadingGo = Widgets.Node(status, "loading");
+        Widgets.Pin(loadingGo.transform, new Vector2(1, 0.5f), badgeSize, badgeSize, inStatus);
         var ring = loadingGo.AddComponent<Image>();
         ring.sprite = Sprite.Ring(0.2f, "loading-ring");
         ring.type = Image.Type.Filled;

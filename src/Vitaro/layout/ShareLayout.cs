@@ -67,12 +67,12 @@ public static class ShareLayout
         row.childAlignment = TextAnchor.MiddleLeft;
         row.childControlWidth = row.childControlHeight = true;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
-        foreach (var (icon, color) in new[] { (Icons.medal, Style.gold), (Icons.star, Style.silver), (MenuIcons.diamond, Style.brandLight) })
+        foreach (var (icon, color) in new[] { (Icons.medal, Style.gold), (Icons.star, Style.silver), (MenuIcons.diamond, Style.diamond) })
         {
             var disc = Widgets.Picture(badges.transform, "badge", Widgets.circle, Style.card);
             var size = disc.gameObject.AddComponent<LayoutElement>();
             size.preferredWidth = size.preferredHeight = size.minWidth = size.minHeight = 96;
-            var glyph = Widgets.Picture(disc.transform, "icon", icon, color == Style.brandLight ? Style.brand : color);
+            var glyph = Widgets.Picture(disc.transform, "icon", icon, color);
             Widgets.Centered(glyph.transform, 60, 60);
         }
 

@@ -15,7 +15,7 @@ public static class StartScreenLayout
         var root = screen.transform;
         Brand(root);
 
-        var body = ScreenKit.Body(root, 380);
+        var body = ScreenKit.Body(root, 380 + BrandGrowth);
         screen.objAgreement = Page(body, "agreement", "START_TITLE", "START_TEXT", screen,
             ("agree", "BTN_AGREE", true), ("terms", "BTN_TERMS", false), ("privacy", "BTN_PRIVACY", false));
         screen.objEula = Page(body, "eula", "START_EULA_TITLE", "START_EULA_TEXT", screen,
@@ -24,20 +24,26 @@ public static class StartScreenLayout
         return screen;
     }
 
+    /// <summary>What the name and the claim grow at a text size above 100 %.</summary>
+    static float BrandGrowth => Style.Grown(0, 44) + Style.Grown(0, 24);
+
     /// <summary>The teal brand mark with the app's name and claim.</summary>
     public static void Brand(RectTransform root)
     {
         var mark = Widgets.Panel(root, "brand", Style.brand, 0);
-        Widgets.TopBand(mark.transform, 0, 340);
+        Widgets.TopBand(mark.transform, 0, 340 + BrandGrowth);
         var disc = Widgets.Panel(mark.transform, "logo", Style.card, 56);
         Widgets.Pin(disc.transform, new(0.5f, 1), 112, 112, new(0, -56));
         var letter = Widgets.PlainText(disc.transform, "letter", "V", 64, Style.brand, true, TextAlignment.Center);
         letter.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Stretch(letter.transform);
         var name = Widgets.PlainText(mark.transform, "name", "Vitaro", Style.title, Style.textOnColor, true, TextAlignment.Center);
-        Widgets.TopBand(name.transform, 188, 60, Style.margin, Style.margin);
+        float nameHeight = Style.Grown(60, 44);
+        Widgets.TopBand(name.transform, 188, nameHeight, Style.margin, Style.margin);
         var claim = Widgets.Label(mark.transform, "claim", "LOGO_CLAIM", Style.small, Style.textOnColor, false, TextAlignment.Center);
-        Widgets.TopBand(claim.transform, 256, 40, Style.margin, Style.margin);
+        claim.wordWrap = false;
+        Widgets.TopBand(claim.transform, 196 + nameHeight, Style.Grown(40, 24), Style.margin, Style.margin);
+        Widgets.Shrink(claim);
     }
 
     static GameObject Page(RectTransform body, string name, string titleId, string textId, IClickReciever receiver,
@@ -45,9 +51,9 @@ public static class StartScreenLayout
     {
         var page = Widgets.Node(body, name);
         Widgets.Stretch(page.transform);
-        var column = Widgets.Column(page.transform, "column", Style.gap);
+        var column = Widgets.ScrollColumn(page.transform, "column", spacing: Style.gap);
         var title = Widgets.Label(column.transform, "title", titleId, Style.header, Style.textPrimary, true);
-        Widgets.Height(title, Style.header * Style.lineHeight + 8);
+        Widgets.FitHeight(title, title, 8, Style.header * Style.lineHeight + 8);
         ScreenKit.TextCard(column.transform, "card", textId);
         Widgets.Spacer(column.transform, Style.gap);
         foreach (var (id, loca, primary) in buttons)

@@ -60,12 +60,23 @@ public static class Style
     static Style() => UseStandard();
 
     // ---- type ----
-    public const float title = 44;
-    public const float header = 36;
-    public const float body = 30;
-    public const float small = 24;
-    public const float caption = 20;
+    // The sizes follow the user's text size (Accessibility.textScale, fixed before the screens
+    // are built); the heights below that hold one line of text grow with them.
+    public static float textScale { get; private set; } = 1f;
+    public static float title => 44 * textScale;
+    public static float header => 36 * textScale;
+    public static float body => 30 * textScale;
+    public static float small => 24 * textScale;
+    public static float caption => 20 * textScale;
     public const float lineHeight = 1.25f;
+
+    /// <summary>Sets the text size factor (1 = 100 %, 2 = 200 %) before the screens are built.</summary>
+    public static void UseTextScale(float factor) => textScale = factor;
+
+    /// <summary>A box sized for one line of <paramref name="nominalSize"/> text at 100 %, grown by what
+    /// the text grows at the current scale (so padding stays and the text still fits).</summary>
+    public static float Grown(float height, float nominalSize, int lines = 1) =>
+        height + (textScale - 1) * nominalSize * lineHeight * lines;
 
     // ---- shapes and spacing ----
     public const float grid = 8;
@@ -77,10 +88,11 @@ public static class Style
     public const float radiusInput = 16;
     public const float radiusTile = 28;
     public const float tapTarget = 88;
-    public const float primaryButtonHeight = 96;
-    public const float headerBarHeight = 120;
-    public const float rowHeight = 104;
-    public const float inputHeight = 88;
+    public static float primaryButtonHeight => Grown(96, 30);
+    /// <summary>Room for two lines of the title once the text is larger than 100 %.</summary>
+    public static float headerBarHeight => Grown(120, 36, 2);
+    public static float rowHeight => Grown(104, 30);
+    public static float inputHeight => Grown(88, 30);
 
     // ---- motion ----
     /// <summary>Where no timing is given, transitions take this long (ease-out).</summary>

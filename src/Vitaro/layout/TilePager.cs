@@ -16,6 +16,9 @@ public sealed class TilePager : Component
     public Vector2 spacing = new(16, 16);
     public float top = 12;
 
+    /// <summary>The height of a page: the rows of cells and the gaps between them, with <see cref="top"/> above and below.</summary>
+    public float pageHeight => 2 * top + rows * cellSize.Y + (rows - 1) * spacing.Y;
+
     protected override void LateUpdate() => Arrange();
 
     public void Arrange()

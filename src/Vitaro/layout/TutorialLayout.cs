@@ -19,7 +19,7 @@ public static class TutorialLayout
     public const float borderWidth = 6;
     public const float rectangleRadius = 16;
     public static readonly Color dim = new(0.06f, 0.08f, 0.08f, 0.62f);
-    public const float buttonHeight = Style.tapTarget;
+    public static float buttonHeight => Style.Grown(Style.tapTarget, 24, 2);
 
     public static TutorialUI Build(RectTransform uiRoot, IEnumerable<IScreen> screens)
     {
@@ -85,5 +85,6 @@ public static class TutorialLayout
         var next = Widgets.PrimaryButton(t, "tutorialNext", "Tutorial.BUTTON_NEXT", null);
         Widgets.Pin(next.transform, new Vector2(1, 0), 220, buttonHeight, new Vector2(-Style.cardPadding, 12));
         ui.btn = next;
+        ScreenKit.OneLineLabels(next.transform);
     }
 }

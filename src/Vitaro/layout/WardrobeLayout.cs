@@ -49,7 +49,7 @@ public static class WardrobeLayout
     {
         var pill = Widgets.Panel(header, "diamonds", Style.card, 32);
         Widgets.Pin(pill.transform, new Vector2(1, 0.5f), 168, 64, new Vector2(-Style.margin + 8, 0));
-        var gem = Widgets.Picture(pill.transform, "diamond", MenuIcons.diamond, Style.brand);
+        var gem = Widgets.Picture(pill.transform, "diamond", MenuIcons.diamond, Style.diamond);
         Widgets.Pin(gem.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(16, 0));
         var count = Widgets.ValueText(pill.transform, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Right);
         Widgets.Stretch(count.transform, 60, 0, 20, 0);
@@ -175,7 +175,7 @@ public static class WardrobeLayout
 
         var price = Widgets.Node(t, "price").transform;
         Widgets.BottomBand(price, 16, 52, 20, 20);
-        var gem = Widgets.Picture(price, "gem", MenuIcons.diamond, Color.white);
+        var gem = Widgets.Picture(price, "gem", MenuIcons.diamond, Style.diamond);
         Widgets.Pin(gem.transform, new Vector2(0.5f, 0.5f), 36, 36, new Vector2(-40, 0));
         var tag = Widgets.ValueText(price, "priceTag", "", Style.body, Style.brand, true, TextAlignment.Left);
         Widgets.Pin(tag.transform, new Vector2(0.5f, 0.5f), 100, 52, new Vector2(32, 0));
@@ -195,7 +195,6 @@ public static class WardrobeLayout
         entry.gemActive = MenuIcons.diamond;
         entry.gemDisabled = WardrobeIcons.gemEmpty;
         entry.outline = outline;
-        gem.color = Style.brand;
 
         var anim = go.AddComponent<Animation>();
         entry.highlight = Highlight(gem.transform, price);

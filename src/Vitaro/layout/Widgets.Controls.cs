@@ -27,6 +27,9 @@ public static partial class Widgets
         return Bind(button, clickId, receiver);
     }
 
+    /// <summary>Above and below a label that wraps in its button.</summary>
+    public const float buttonTextPadding = 12;
+
     /// <summary>The main action of a page: a teal pill, 96 high, white bold label.</summary>
     public static Button PrimaryButton(RectTransform parent, string clickId, string locaId, IClickReciever? receiver)
     {
@@ -34,7 +37,7 @@ public static partial class Widgets
         var label = Label(button.transform, "label", locaId, Style.body, Style.textOnColor, true, TextAlignment.Center);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Stretch(label.transform, 24, 0, 24, 0);
-        Height(button, Style.primaryButtonHeight);
+        FitHeight(button, label, 2 * buttonTextPadding, Style.primaryButtonHeight);
         return button;
     }
 
@@ -45,7 +48,7 @@ public static partial class Widgets
         var label = Label(button.transform, "label", locaId, Style.body, Style.brand, true, TextAlignment.Center);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Stretch(label.transform, 24, 0, 24, 0);
-        Height(button, Style.primaryButtonHeight);
+        FitHeight(button, label, 2 * buttonTextPadding, Style.primaryButtonHeight);
         return button;
     }
 
@@ -57,7 +60,7 @@ public static partial class Widgets
         var label = Label(button.transform, "label", locaId, Style.small, Style.brand, true, align);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Stretch(label.transform, 8, 0, 8, 0);
-        Height(button, Style.tapTarget);
+        FitHeight(button, label, 2 * buttonTextPadding, Style.tapTarget);
         return button;
     }
 
@@ -70,7 +73,7 @@ public static partial class Widgets
         glyph.sprite = icon;
         glyph.color = tint ?? Style.textPrimary;
         glyph.raycastTarget = false;
-        Centered(glyph.transform, 48, 48);
+        Centered(glyph.transform, iconSize, iconSize);
         var layout = button.gameObject.AddComponent<LayoutElement>();
         layout.preferredWidth = layout.minWidth = Style.tapTarget;
         layout.preferredHeight = layout.minHeight = Style.tapTarget;
@@ -82,6 +85,7 @@ public static partial class Widgets
     {
         var bar = Panel(parent, "header", Style.background, 0);
         TopBand(bar.transform, 0, Style.headerBarHeight);
+        Height(bar, Style.headerBarHeight);
         var line = Panel(bar.transform, "divider", Style.divider, 0);
         BottomBand(line.transform, 0, 2);
         Button? back = null;
@@ -92,8 +96,10 @@ public static partial class Widgets
         }
         var title = Label(bar.transform, "title", titleLocaId, Style.header, Style.textPrimary, true, TextAlignment.Center);
         title.verticalAlignment = TextVerticalAlignment.Middle;
-        title.wordWrap = false;
+        // Two lines at a large text size (the bar is high enough); a word too long for the bar shrinks.
+        title.wordWrap = Style.textScale > 1;
         Stretch(title.transform, Style.tapTarget + Style.margin, 0, Style.tapTarget + Style.margin, 0);
+        Shrink(title);
         return new HeaderBar(bar.transform, title, back);
     }
 
@@ -143,6 +149,9 @@ public static partial class Widgets
         placeholder.wordWrap = false;
         Stretch(placeholder.transform, 20, 0, 20, 0);
         AddNote(row, box.transform);
+        var fieldNote = row.GetComponent<FieldNote>()!;
+        fieldNote.label = label;
+        fieldNote.box = box.transform;
         return new FieldRow(row, label, box.transform, value, placeholder);
     }
 
@@ -193,10 +202,10 @@ public static partial class Widgets
     public static RadioToggle ToggleRow(RectTransform parent, string clickId, string labelLocaId, IClickReciever? receiver, bool on)
     {
         var row = Panel(parent, clickId, Style.card, Style.radiusCard);
-        Height(row, Style.rowHeight);
         var label = Label(row.transform, "label", labelLocaId, Style.body, Style.textPrimary);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Stretch(label.transform, Style.cardPadding, 0, 140, 0);
+        FitHeight(row, label, 2 * buttonTextPadding, Style.rowHeight);
         var track = Panel(row.transform, "switch", Style.empty, 24);
         Pin(track.transform, new Vector2(1, 0.5f), 88, 48, new Vector2(-Style.cardPadding, 0));
         var knob = Panel(track.transform, "knob", Style.card, 20);
@@ -224,7 +233,6 @@ public static partial class Widgets
         Sprite? icon = null, string detail = "")
     {
         var button = ButtonBase(parent, clickId, Style.card, Style.radiusCard, receiver);
-        Height(button, Style.rowHeight);
         float left = Style.cardPadding;
         if (icon != null)
         {
@@ -242,6 +250,7 @@ public static partial class Widgets
         detailText.wordWrap = false;
         Stretch(detailText.transform, left, 0, Style.cardPadding + 40, 0);
         Stretch(title.transform, left, 0, Style.cardPadding + 40 + (detail.Length > 0 ? 180 : 0), 0);
+        FitHeight(button, title, 2 * buttonTextPadding, Style.rowHeight);
         var chevron = Node(button.transform, "chevron").AddComponent<Image>();
         chevron.sprite = Icons.chevronRight;
         chevron.color = Style.textSecondary;

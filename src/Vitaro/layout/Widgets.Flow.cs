@@ -67,6 +67,15 @@ public static partial class Widgets
         return row;
     }
 
+    /// <summary>The side of an icon inside its tap target (<see cref="IconButton"/>).</summary>
+    public const float iconSize = 48;
+
+    /// <summary>Left and right padding of <paramref name="side"/>.</summary>
+    public static RectOffset Sides(float side) => new(side, side, 0, 0);
+
+    /// <summary>Padding of a bar whose first and last children are icon buttons: the icons' edges line up with the screen margin.</summary>
+    public static RectOffset EdgeIcons => Sides(Style.margin - (Style.tapTarget - iconSize) / 2);
+
     static LayoutElement Element(Component c) => c.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
 
     /// <summary>Fixes the height a row or column gives this object.</summary>
@@ -93,17 +102,20 @@ public static partial class Widgets
     /// <summary>
     /// Lets the object take the room left over along its row or column (shared by
     /// <paramref name="weight"/> with the other flexible children), whatever its content would
-    /// prefer; across the group it fills the whole line. Call after it is placed in the group.
+    /// prefer. Call after it is placed in the group.
     /// </summary>
     public static T Flexible<T>(T c, float weight = 1) where T : Component
     {
         var e = Element(c);
         if (AxisOf(c.transform.parent) == 0)
-            (e.minWidth, e.preferredWidth, e.flexibleWidth, e.flexibleHeight) = (0, 0, weight, 1);
+            (e.minWidth, e.preferredWidth, e.flexibleWidth) = (0, 0, weight);
         else
-            (e.minHeight, e.preferredHeight, e.flexibleHeight, e.flexibleWidth) = (0, 0, weight, 1);
+            (e.minHeight, e.preferredHeight, e.flexibleHeight) = (0, 0, weight);
         return c;
     }
+
+    /// <summary>Flexible along the group and filling it across: a label that takes the rest of its row.</summary>
+    public static T Expand<T>(T c, float weight = 1) where T : Component => Fill(Flexible(c, weight));
 
     /// <summary>Lets the object fill its row's height (or its column's width) instead of its own.</summary>
     public static T Fill<T>(T c) where T : Component

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Loca;
+using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
 using Vitaro.Engine.UI.Layout;
@@ -89,6 +90,39 @@ public static partial class Widgets
         return t;
     }
 
+    /// <summary>Makes <paramref name="c"/> as high as <paramref name="text"/> needs plus the padding, at least <paramref name="minHeight"/>.</summary>
+    public static FitToText FitHeight(Component c, Text text, float padding, float minHeight = 0)
+    {
+        Height(c, MathF.Max(minHeight, padding));
+        var fit = c.GetComponent<FitToText>() ?? c.gameObject.AddComponent<FitToText>();
+        fit.text = text;
+        fit.padding = padding;
+        fit.minHeight = minHeight;
+        return fit;
+    }
+
+    /// <summary>Makes <paramref name="c"/> as high as the layout group <paramref name="content"/> prefers plus the padding, at least <paramref name="minHeight"/>.</summary>
+    public static FitToText FitHeight(Component c, RectTransform content, float padding, float minHeight = 0)
+    {
+        var fit = FitHeight(c, (Text)null!, padding, minHeight);
+        fit.content = content;
+        return fit;
+    }
+
+    /// <summary>No text is set smaller than this (canvas units).</summary>
+    public const float minTextSize = 20;
+
+    /// <summary>Lets <paramref name="text"/> shrink from its size to fit its box, never below the 100 % size.</summary>
+    public static ShrinkToFit Shrink(Text text, float? minSize = null)
+    {
+        var fit = text.GetComponent<ShrinkToFit>() ?? text.gameObject.AddComponent<ShrinkToFit>();
+        fit.text = text;
+        fit.wholeBox = true;
+        fit.size = text.fontSize;
+        fit.minSize = MathF.Min(text.fontSize, minSize ?? text.fontSize / Style.textScale);
+        return fit;
+    }
+
     // ---- surfaces ----
 
     /// <summary>A full-screen background in the app's off-white (also catches stray taps).</summary>
@@ -140,12 +174,12 @@ public static partial class Widgets
     // ---- texts ----
 
     /// <summary>A text showing localisation id <paramref name="locaId"/> (empty: set later through <see cref="Text.text"/>).</summary>
-    public static Text Label(RectTransform parent, string name, string locaId, float size = Style.body, Color? color = null,
+    public static Text Label(RectTransform parent, string name, string locaId, float? size = null, Color? color = null,
         bool bold = false, TextAlignment align = TextAlignment.Left)
     {
         var go = Node(parent, name);
         var text = go.AddComponent<Text>();
-        text.fontSize = size;
+        text.fontSize = size ?? Style.body;
         text.bold = bold;
         text.color = color ?? Style.textPrimary;
         text.alignment = align;
@@ -155,11 +189,15 @@ public static partial class Widgets
         text.raycastTarget = false;
         if (!string.IsNullOrEmpty(locaId))
             go.AddComponent<LocaText>().SetId(locaId);
+        // A large text size makes long words wider than narrow boxes: such a word takes a smaller size instead of
+        // breaking, down to the style's smallest size.
+        if (Style.textScale > 1)
+            Shrink(text, minTextSize).wholeBox = false;
         return text;
     }
 
     /// <summary>A text with a fixed (not localised) content such as a number or a name.</summary>
-    public static Text PlainText(RectTransform parent, string name, string content, float size = Style.body, Color? color = null,
+    public static Text PlainText(RectTransform parent, string name, string content, float? size = null, Color? color = null,
         bool bold = false, TextAlignment align = TextAlignment.Left)
     {
         var text = Label(parent, name, "", size, color, bold, align);
@@ -198,6 +236,7 @@ public static partial class Widgets
         scroll.viewport = go.transform;
         var column = FittedColumn(go.transform, "content", spacing, padding);
         scroll.content = column.transform;
+        go.AddComponent<KeepSelectionInView>().scroll = scroll;
         return column;
     }
 }

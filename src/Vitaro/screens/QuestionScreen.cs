@@ -49,6 +49,8 @@ public sealed class QuestionScreen : IScreen
     public SourcePopup? sourcePopup;
     public GlossarPopup? glossarPopup;
     public Text? counterText;
+    /// <summary>At a large text size the card and the answers scroll; each question starts at the top.</summary>
+    public ScrollRect? scroll;
     public Text? submitText;
     /// <summary>The submit button's own label: confirm while answering, continue once answered.</summary>
     public Text? submitLabel;
@@ -112,6 +114,11 @@ public sealed class QuestionScreen : IScreen
         if (index < 0 || question == null)
             return false;
         activeQuestion = question;
+        if (scroll != null)
+        {
+            scroll.StopMovement();
+            scroll.verticalNormalizedPosition = 1;
+        }
         if (counterText != null)
             counterText.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + QuizData.numQuestionsPerQuiz;
         if (questionText != null)

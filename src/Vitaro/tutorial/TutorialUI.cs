@@ -2,6 +2,7 @@ using System.Numerics;
 using Vitaro.Engine.UI;
 using Vitaro.Loca;
 using Vitaro.Engine.Core;
+using Vitaro.Layout;
 
 namespace Vitaro.Tutorial;
 
@@ -14,7 +15,8 @@ namespace Vitaro.Tutorial;
 /// </summary>
 public sealed class TutorialUI : Component
 {
-    public const float sizeOffset = 140;
+    /// <summary>Padding, gap and button row below the text (the row is two lines of the skip label higher at a large text size).</summary>
+    public static float sizeOffset => 140 + Style.Grown(0, 24, 2);
     public const float circleAdd = 20;
     /// <summary>Room kept between the cut-out, the text box and the screen edge.</summary>
     public const float boxGap = 32;

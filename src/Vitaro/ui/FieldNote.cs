@@ -22,11 +22,33 @@ public sealed class FieldNote : Component
     public LayoutElement? rowSize;
     public float baseHeight;
     public float noteHeight = Style.caption * Style.lineHeight + 4;
+    /// <summary>The caption above the box: when it wraps (a large text size) the box and the note move down.</summary>
+    public Text? label;
+    public RectTransform? box;
+    float labelHeight = -1;
 
     string reason = "";
     bool open;
 
     public string currentReason => reason;
+
+    /// <summary>One line of caption is built in; a caption on more lines pushes the box, the note and the row's height down.</summary>
+    bool PlaceBelowLabel()
+    {
+        if (label == null || box == null || !label.isActiveAndEnabled) return false;
+        float line = Style.small * Style.lineHeight;
+        if (labelHeight < 0) labelHeight = line;
+        float h = MathF.Max(line, label.preferredHeight);
+        float shift = h - labelHeight;
+        if (MathF.Abs(shift) < 0.5f) return false;
+        labelHeight = h;
+        Widgets.TopBand(label.transform, 0, h);
+        foreach (var t in new[] { box, reasonText?.transform, counterText?.transform })
+            if (t != null)
+                t.anchoredPosition = new System.Numerics.Vector2(t.anchoredPosition.X, t.anchoredPosition.Y - shift);
+        baseHeight += shift;
+        return true;
+    }
 
     /// <summary>The sentence for a refused value; empty or null clears it.</summary>
     public void SetReason(string? text)
@@ -53,7 +75,8 @@ public sealed class FieldNote : Component
         if (counterText != null && counterText.text != counter)
             counterText.text = counter;
         bool show = reason.Length > 0 || counter.Length > 0;
-        if (show == open || rowSize == null)
+        bool moved = PlaceBelowLabel();
+        if ((show == open && !moved) || rowSize == null)
             return;
         open = show;
         rowSize.preferredHeight = rowSize.minHeight = baseHeight + (show ? noteHeight : 0);

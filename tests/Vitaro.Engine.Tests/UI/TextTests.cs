@@ -210,6 +210,66 @@ public sealed class TextTests : UITest
         Assert.Equal((int)MathF.Round(30f * (m.ascender - m.descender) / m.unitsPerEm), runs[0].pixelSize);
     }
 
+    /// <summary>The text as laid out (what is drawn), character by character.</summary>
+    private static string Shown(UIText t) =>
+        string.Concat(t.GetLayout().parsed.items.Select(i => i.codepoint < 0 ? "\uFFFC" : char.ConvertFromUtf32(i.codepoint)));
+
+    private float Width(string s) => MakeText(s, 5000).GetLayout().lines[0].width;
+
+    [Theory]
+    [InlineData("Berlin", 400, "Berlin")]                              // fits: unchanged
+    [InlineData("Pflegeheim am Stadtpark Nord", 200, "Pflegeheim…")]   // cut: a start and "…"
+    [InlineData("Ernährungsmanagement", 150, "Ernähru…")]               // one long word is cut inside it
+    public void A_one_line_text_too_wide_for_its_rectangle_ends_in_an_ellipsis(string value, float width, string expectedStart)
+    {
+        var t = MakeText(value, width);
+        t.richText = false; // a user's value: plain text
+        t.wordWrap = false;
+        t.ellipsis = true;
+        host.Step();
+        string shown = Shown(t);
+        Assert.Equal(1, t.lineCount);
+        Assert.True(t.GetLayout().lines[0].width <= width + 0.5f, $"'{shown}' is {t.GetLayout().lines[0].width} wide in {width}");
+        if (expectedStart == value)
+        {
+            Assert.Equal(value, shown);
+            return;
+        }
+        Assert.EndsWith("…", shown);
+        Assert.DoesNotContain(" …", shown);
+        Assert.StartsWith(shown[..^1], value);
+        Assert.StartsWith(expectedStart[..^1], shown);
+        // The longest start that fits: one more character would not.
+        string longer = value[..(shown.Length)].TrimEnd() + "…";
+        Assert.True(longer == shown || Width(longer) > width, $"'{longer}' would have fit");
+        // The drawn glyphs end in the ellipsis, inside the rectangle.
+        var glyphs = Frame().Glyphs.ToArray().Where(g => g.codepoint != ' ').ToArray();
+        Assert.Equal('…', glyphs[^1].codepoint);
+        Assert.True(glyphs[^1].x < t.transform.worldRect.xMax);
+    }
+
+    [Fact]
+    public void The_ellipsis_leaves_wrapped_text_and_the_full_value_alone()
+    {
+        const string value = "Pflegeheim am Stadtpark Nord";
+        var wrapped = MakeText(value, 200);
+        wrapped.richText = false;
+        wrapped.wordWrap = true;
+        wrapped.ellipsis = true;
+        Assert.True(wrapped.lineCount > 1);
+        Assert.Equal(value.Replace(" ", ""), Shown(wrapped).Replace(" ", "").Replace("\n", ""));
+
+        var cut = MakeText(value, 200);
+        cut.richText = false;
+        cut.wordWrap = false;
+        cut.ellipsis = true;
+        Assert.EndsWith("…", Shown(cut));
+        Assert.Equal(value, cut.text);
+        // Room again: the whole value comes back.
+        cut.transform.sizeDelta = new Vector2(2000, 400);
+        Assert.Equal(value, Shown(cut));
+    }
+
     [Fact]
     public void Only_the_lines_inside_a_clipping_viewport_are_drawn()
     {

@@ -99,6 +99,31 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
+    public void Without_the_focus_a_long_value_shows_from_its_first_letter()
+    {
+        var f = Field();
+        var t = f.textComponent!;
+        const string value = "Pflegeheim am Stadtpark, Wohnbereich Sonnenblume, Haus B";
+        ui.Type(value);
+        host.Step();
+        float left = t.transform.worldRect.xMin;
+        // Focused, the end is in view at the caret: the first letters lie left of the field.
+        Assert.True(Frame().Glyphs[0].x < left - 50);
+
+        ui.Tap(Px(1000, 100)); // beside the field
+        Assert.False(f.isFocused);
+        host.Step();
+        Assert.Equal('P', Frame().Glyphs[0].codepoint);
+        Assert.Equal(left, Frame().Glyphs[0].x, 2);
+
+        // A value put in while unfocused (a stored profile filled into the form) starts at its first letter too.
+        f.text = "Zentrum " + value;
+        host.Step();
+        Assert.Equal('Z', Frame().Glyphs[0].codepoint);
+        Assert.Equal(left, Frame().Glyphs[0].x, 2);
+    }
+
+    [Fact]
     public void Clicking_in_a_focused_field_puts_the_caret_between_the_nearest_letters()
     {
         var f = Field();

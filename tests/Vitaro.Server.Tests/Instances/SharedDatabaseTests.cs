@@ -110,6 +110,41 @@ public class SharedDatabaseTests
     }
 
     [Theory, MemberData(nameof(Backends))]
+    public async Task A_mail_whose_instance_stopped_mid_delivery_is_sent_by_the_other_once_the_claim_runs_out(string backend)
+    {
+        await using var smtp = new LoopbackSmtp();
+        var never = new TaskCompletionSource();
+        smtp.BeforeReply = () => never.Task;
+        var (a, b) = await TestServer.StartTwoAtOnceAsync(backend, SendingTo(smtp, "Vitaro <a@example.org>"),
+            o => o.MailFrom = "Vitaro <b@example.org>");
+        await using (a)
+        await using (b)
+        {
+            var (id, _) = await a.Client.CreateAsync("anna");
+            await QueueVerificationMailsAsync(a, [(id, "anna")], 1);
+            var watch = Stopwatch.StartNew();
+            while (smtp.Messages.IsEmpty && watch.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(20);
+            bool firstWasA = Assert.Single(smtp.Messages).From.Contains("a@example.org");
+
+            // The instance holding the attempt stops before the server answered: the mail stays claimed.
+            smtp.BeforeReply = null;
+            await (firstWasA ? a.Host : b).StopAsync();
+            Assert.Null(Assert.Single(await MailRowsAsync(a)).SentMs);
+            a.Time.Advance(MailWorker.ClaimLength - TimeSpan.FromSeconds(10));
+            await Task.Delay(400);
+            Assert.Single(smtp.Messages);
+
+            a.Time.Advance(TimeSpan.FromSeconds(20));
+            await UntilAllSentAsync(a, TimeSpan.FromSeconds(30));
+            var messages = smtp.Messages.ToList();
+            Assert.Equal(2, messages.Count);
+            Assert.Contains(firstWasA ? "b@example.org" : "a@example.org", messages[1].From);
+            Assert.Equal(2, Assert.Single(await MailRowsAsync(a)).Attempts);
+            never.SetResult();
+        }
+    }
+
+    [Theory, MemberData(nameof(Backends))]
     public async Task Two_instances_starting_at_once_on_a_new_database_both_serve_one_schema(string backend)
     {
         var (a, b) = await TestServer.StartTwoAtOnceAsync(backend, o => o.MailPollInterval = TimeSpan.FromMilliseconds(200));

@@ -89,6 +89,43 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Equal(Color.FromHex("#2B2B2B"), Style.textPrimary);
     }
 
+    [Fact]
+    public void The_text_size_flag_is_kept_and_scales_the_type_and_the_one_line_boxes()
+    {
+        Accessibility.Load(false, false, 200);
+        Assert.Equal(200, Accessibility.textScale);
+        Assert.Equal((60f, 48f, 40f), (Style.body, Style.small, Style.caption));
+        // One line of body text more room than at 100 %: 30 × 1.25 units.
+        Assert.Equal(96 + 37.5f, Style.primaryButtonHeight);
+        Accessibility.ResetForTests();
+        Assert.Equal(30f, Style.body);
+        Accessibility.Load(false, false);
+        Assert.Equal(200, Accessibility.textScale);
+        Assert.Equal(60f, Style.body);
+    }
+
+    [Theory]
+    [InlineData(100, 125)]
+    [InlineData(125, 150)]
+    [InlineData(137, 150)]
+    [InlineData(175, 200)]
+    [InlineData(200, 100)]
+    public void The_options_button_steps_through_the_sizes_and_wraps(int now, int next) =>
+        Assert.Equal(next, Accessibility.NextTextScaleStep(now));
+
+    [Theory]
+    [InlineData(250)]
+    [InlineData(50)]
+    [InlineData(-1)]
+    public void A_stored_size_outside_the_range_counts_as_100(int stored)
+    {
+        Prefs.SetInt(Accessibility.textScaleKey, stored);
+        Accessibility.Load(false, false);
+        Assert.Equal(100, Accessibility.textScale);
+        Assert.Equal(30f, Style.body);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Accessibility.SetTextScaleNextStart(stored));
+    }
+
     static double Luminance(Color c)
     {
         static double Channel(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);

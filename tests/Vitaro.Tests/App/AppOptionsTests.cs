@@ -36,6 +36,47 @@ public class AppOptionsTests
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
     }
+
+    [Theory]
+    [InlineData("100", 100)]
+    [InlineData("150", 150)]
+    [InlineData("200", 200)]
+    [InlineData("175%", 175)]
+    [InlineData(" 125 % ", 125)]
+    [InlineData("99", null)]
+    [InlineData("201", null)]
+    [InlineData("0", null)]
+    [InlineData("-150", null)]
+    [InlineData("150.5", null)]
+    [InlineData("1e2", null)]
+    [InlineData("gross", null)]
+    [InlineData("", null)]
+    [InlineData("%", null)]
+    public void Text_scale_takes_whole_percentages_from_100_to_200(string value, int? expected)
+    {
+        if (expected is int percent)
+        {
+            Assert.Equal(percent, AppOptions.Parse(["--text-scale", value]).textScale);
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--text-scale", value]));
+        Assert.Equal($"--text-scale expects a whole percentage from 100 to 200, got \"{value}\"", e.Message);
+    }
+
+    [Fact]
+    public void The_app_refuses_a_bad_text_size_with_the_sentence_and_exit_code_2()
+    {
+        var r = Vitaro.Tests.Support.AppProcess.Run(false, "--text-scale", "250", "--headless", "--frames", "1");
+        Assert.True(r.exitCode == 2, r.output);
+        Assert.Contains("--text-scale expects a whole percentage from 100 to 200, got \"250\"", r.output);
+    }
+
+    [Fact]
+    public void Without_the_flag_the_stored_text_size_counts()
+    {
+        Assert.Null(AppOptions.Parse([]).textScale);
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--text-scale"]));
+    }
 }
 
 public class DataExportCommandTests

@@ -20,6 +20,9 @@ namespace Vitaro.Tests.App;
 /// The real app (headless, with its embedded server) is killed with SIGKILL at random moments
 /// while a script plays runs, which upload their results, and downloads sections. Afterwards
 /// every run that reached the result screen is on the server and every stored file reads.
+/// The drill plays the subsection rows of the first page in turn, again and again; before a
+/// subsection comes round again, a clean start sends what waits and the server's copy is checked,
+/// so a run is on the server before a newer one of its subsection could take its place.
 /// The suite kills a few times; VITARO_KILL_RUNS=100 runs the full drill.
 /// </summary>
 public sealed partial class KillFaultTests(ITestOutputHelper output)
@@ -56,23 +59,45 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
             Script(data, "tour", ["wait-for burger 30", "wait 2", "tap \"" + LocaText("BUTTON_SKIP") + "\"", "wait 1", "quit"]));
         var tiles = FirstPageSections(data);
         Assert.True(tiles.Count > 0, "no section tile on the first page");
+        // Every subsection row of the first page's sections, played in turn. A row starts a run
+        // whether or not it is due, so the drill never runs out of work.
+        var targets = tiles.SelectMany(t => t.subsections.Select(sub => new Target(t.name, t.section, sub))).ToList();
+        output.WriteLine($"first page: {string.Join(", ", tiles.Select(t => t.name))}; {targets.Count} subsections");
 
         var random = new Random(kills * 7919);
         // Newest stamp per subsection that reached the result screen (stored before it shows).
         var reached = new Dictionary<(int, int), string>();
+        // Subsections that reached the result screen since the server's copy was last checked.
+        // None is played again before that copy is checked, so no run is hidden by a newer one.
+        var unverified = new HashSet<(int, int)>();
         var phases = new Dictionary<string, int>();
+        var tally = new Tally();
         var watch = Stopwatch.StartNew();
         // A start whose script stops early (a popup it does not expect) is not a kill: go on until
         // the kills are done, within twice as many starts.
-        int done = 0, starts = 0;
+        int done = 0, starts = 0, next = 0, runsSinceCheck = 0;
         for (int i = 0; done < kills && i < 2 * kills; i++, starts++)
         {
-            var script = Script(data, "run" + i, RunSteps(data, tiles, i));
-            // Half the kills at a random moment (a run takes 12 to 20 s); the others the moment a
-            // result is stored (its upload then in flight) or a download starts, if one does.
+            var picks = Enumerable.Range(0, Math.Min(runsPerStart, targets.Count)).Select(r => targets[(next + r) % targets.Count]).ToList();
+            if (picks.Any(t => unverified.Contains(t.Key)))
+            {
+                CheckRound(data, reached, tally, runsSinceCheck);
+                unverified.Clear();
+                runsSinceCheck = 0;
+                // Downloads come back into play: the next round fetches its sections again.
+                foreach (var t in tiles) File.Delete(Path.Combine(data, QuizFiles.SectionData.quizFolder, $"section_{t.section}.json"));
+            }
+            // Half the kills at a random moment (a run takes 12 to 20 s); the others at once or up to
+            // 40 ms after a result is stored (its upload then starts) or a download starts. A start
+            // meant for a download first loses its first section's file, so it fetches it again.
             double delay = 2.0 + random.NextDouble() * 20.0;
             string? trigger = (i % 4) switch { 1 => "QuizResult stored", 3 => "SectionData: downloading", _ => null };
-            var (lines, killed) = RunAndKill(data, script, i, TimeSpan.FromSeconds(delay), trigger);
+            if (i % 4 == 3)
+                File.Delete(Path.Combine(data, QuizFiles.SectionData.quizFolder, $"section_{picks[0].section}.json"));
+            var script = Script(data, "run" + i, RunSteps(data, picks));
+            var afterTrigger = TimeSpan.FromMilliseconds(Math.Max(0, random.Next(-40, 40)));
+            var (lines, killed) = RunAndKill(data, script, i, TimeSpan.FromSeconds(delay), trigger, afterTrigger);
+            tally.downloads += lines.Count(l => l.StartsWith("SectionData: downloading", StringComparison.Ordinal));
             foreach (var line in lines)
             {
                 var m = StoredLine().Match(line);
@@ -80,6 +105,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
                 var key = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
                 if (!reached.TryGetValue(key, out var stamp) || string.CompareOrdinal(m.Groups[3].Value, stamp) > 0)
                     reached[key] = m.Groups[3].Value;
+                unverified.Add(key);
+                tally.runs++;
+                runsSinceCheck++;
+                next++;
             }
             string phase = killed ? Phase(lines) : "not killed (script ended)";
             if (killed) done++;
@@ -87,22 +116,42 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
             phases[phase] = phases.GetValueOrDefault(phase) + 1;
         }
         double killSeconds = watch.Elapsed.TotalSeconds;
+        CheckRound(data, reached, tally, runsSinceCheck);
 
-        // A clean start: the token check sends whatever is still waiting.
-        for (int attempt = 0; attempt < 3 && Pending(data) > 0; attempt++)
-            AppProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
-
-        var files = CheckStoredFiles(data);
-        var server = ServerResults(data);
-        var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
         output.WriteLine($"kills: {done} in {starts} starts, {killSeconds:F0} s; killed while: {string.Join(", ", phases.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
-        output.WriteLine($"subsections with a run on the result screen: {reached.Count}; on the server: {reached.Count - missing.Count}; stored files read: {files}; pending after the clean start: {Pending(data)}");
+        output.WriteLine($"downloads started: {tally.downloads}; runs on the result screen: {tally.runs} over {reached.Count} subsections; server copies checked: {tally.checks}, each holding every run since the one before ({tally.verified} runs in all); stored files read: {tally.files}");
 
         Assert.Equal(kills, done);
-        Assert.Empty(missing);
-        Assert.Equal(0, Pending(data));
         // The drill must have exercised something: runs reached the result screen.
         Assert.NotEmpty(reached);
+    }
+
+    const int runsPerStart = 5;
+
+    sealed record Target(string name, int section, int subsection)
+    {
+        public (int, int) Key => (section, subsection);
+    }
+
+    sealed class Tally
+    {
+        public int runs, downloads, checks, verified, files;
+    }
+
+    /// <summary>A clean start sends whatever is still waiting; then every stored file must read,
+    /// nothing may wait any more and the server must hold every run's newest result.</summary>
+    void CheckRound(string data, Dictionary<(int, int), string> reached, Tally tally, int runsSinceLast)
+    {
+        for (int attempt = 0; attempt < 3 && Pending(data) > 0; attempt++)
+            AppProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
+        tally.files += CheckStoredFiles(data);
+        var server = ServerResults(data);
+        var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
+        tally.checks++;
+        tally.verified += runsSinceLast;
+        output.WriteLine($"check {tally.checks}: {reached.Count} subsections played, {missing.Count} missing on the server, {Pending(data)} pending");
+        Assert.Empty(missing);
+        Assert.Equal(0, Pending(data));
     }
 
     /// <summary>What the app was doing when it was killed: the last of its log lines that tells.</summary>
@@ -143,8 +192,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         return doc.Descendants(id).First().Value;
     }
 
-    /// <summary>The German sections whose tiles the main menu shows first (their names, as on the tiles).</summary>
-    static List<string> FirstPageSections(string data)
+    sealed record Tile(string name, int section, int[] subsections);
+
+    /// <summary>The German sections whose tiles the main menu shows first (their names as on the tiles, ids, subsection ids).</summary>
+    static List<Tile> FirstPageSections(string data)
     {
         var probe = AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
             Script(data, "probe", ["wait-for burger 30", "wait 2", "expect-text \"no such text on any screen\""]));
@@ -152,25 +203,25 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         var shown = Regex.Matches(line, "\"([^\"]*)\"").Select(m => m.Groups[1].Value).ToHashSet();
         var names = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "quizdata"), "section_*.json")
             .Select(f => Json.FromJson<QuizFiles.SectionData>(File.ReadAllText(f)))
-            .Where(s => s.language == 0)
-            .Select(s => s.name);
-        return names.Where(shown.Contains).ToList();
+            .Where(s => s.language == 0 && shown.Contains(s.name))
+            .OrderBy(s => s.section)
+            .Select(s => new Tile(s.name, s.section, s.subsections.Select(sub => sub.subsection_id).ToArray()));
+        return names.ToList();
     }
 
-    /// <summary>Five runs over the first page's sections, downloading those not on the device yet.</summary>
-    static IEnumerable<string> RunSteps(string data, List<string> tiles, int iteration)
+    /// <summary>A run of each picked subsection (its row, named by its id), downloading the sections not on the device yet.</summary>
+    static IEnumerable<string> RunSteps(string data, List<Target> picks)
     {
         var stored = StoredSections(data);
         var steps = new List<string> { "wait-for burger 30", "wait 1" };
-        for (int r = 0; r < 5; r++)
+        foreach (var pick in picks)
         {
-            string name = tiles[(iteration + r) % tiles.Count];
-            string tap = "tap \"" + name + "\"";
+            string tap = "tap \"" + pick.name + "\"";
             steps.Add(tap);
             steps.Add("wait 1");
-            if (stored.Add(name))
+            if (stored.Add(pick.name))
                 steps.AddRange(["tap yes", "wait 3", tap, "wait 1.5"]);
-            steps.AddRange(["tap play", "wait 1.5"]);
+            steps.AddRange(["tap " + pick.subsection.ToString(CultureInfo.InvariantCulture), "wait 1.5"]);
             for (int q = 0; q < 3; q++)
                 steps.AddRange(["tap answer0", "tap submit", "wait 1", "tap submit", "wait 1.2"]);
             steps.AddRange(["wait 1", "key Escape", "wait 3.5", "key Escape", "wait 1.5"]);
@@ -194,8 +245,9 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         return set;
     }
 
-    /// <summary>Runs the app until it ends, it is <paramref name="delay"/> old, or it logs a line starting with <paramref name="trigger"/>; then SIGKILL.</summary>
-    static (List<string> lines, bool killed) RunAndKill(string data, string script, int seed, TimeSpan delay, string? trigger)
+    /// <summary>Runs the app until it ends, it is <paramref name="delay"/> old, or <paramref name="afterTrigger"/>
+    /// has passed since it logged a line starting with <paramref name="trigger"/>; then SIGKILL.</summary>
+    static (List<string> lines, bool killed) RunAndKill(string data, string script, int seed, TimeSpan delay, string? trigger, TimeSpan afterTrigger)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment.Remove("DISPLAY");
@@ -219,9 +271,15 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
         p.BeginErrorReadLine();
         var deadline = DateTime.UtcNow + delay;
         bool killed = false;
+        bool seen = false;
         while (!p.HasExited)
         {
-            if (triggered.IsSet || DateTime.UtcNow >= deadline)
+            if (triggered.IsSet && !seen)
+            {
+                seen = true;
+                if (DateTime.UtcNow + afterTrigger < deadline) deadline = DateTime.UtcNow + afterTrigger;
+            }
+            if (DateTime.UtcNow >= deadline)
             {
                 try
                 {
@@ -234,7 +292,8 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
                 }
                 break;
             }
-            triggered.Wait(20);
+            if (seen) Thread.Sleep(5);
+            else triggered.Wait(20);
         }
         p.WaitForExit();
         lock (lines) return (lines.ToList(), killed);

@@ -1,3 +1,4 @@
+using Vitaro.Engine.Rendering;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.Tests.Quiz;
@@ -40,6 +41,8 @@ public sealed class LayoutSnapshotTests
         sections[0].subsections = Sections.Make(1, 3).subsections;
         env.Catalogue(sections[..2], sections[2..]);
         env.Played(1, 40, 3, 2, -1);
+        // A picture for the first section: its tile and the section screen show it.
+        QuizData.GetSectionDataByID(1)!.image = new Texture(136, 136, null, "section picture");
         var problems = new List<string>();
         void Check(string screen, IScreen shown)
         {
@@ -65,6 +68,9 @@ public sealed class LayoutSnapshotTests
         UISystem.GotoScreen(ScreenID.Result);
         var result = (ResultScreen)UISystem.GetScreen(ScreenID.Result)!;
         Assert.True(env.Ui.Host.StepUntil(() => result.state == ResultState.done, 600, 0.02f));
+        // The wardrobe badge too (it needs affordable items, which the wardrobe decides).
+        result.wardrobeNotification!.SetActive(true);
+        result.wardrobeAmount!.text = "3";
         env.Ui.Settle();
         Check("result", result);
 

@@ -1,5 +1,6 @@
 using QuizFiles;
 using Vitaro.Engine.Headless;
+using Vitaro.Engine.UI;
 using Vitaro.Quiz;
 using Vitaro.Screens;
 using Vitaro.App;
@@ -135,6 +136,38 @@ public sealed class MainMenuTests : IDisposable
         tile.OnClick();
         Assert.False(env.Question.isShown);
         Assert.Equal(ScreenID.MainMenu, UISystem.actualScreen);
+    }
+
+    [Fact]
+    public void The_coming_soon_badge_sits_inside_its_tile_covers_none_of_its_texts_and_reads_clearly()
+    {
+        var soon = MenuEnv.Section(1, sortingValue: 0, hash: "");
+        soon.hash = "";
+        env.Catalogue(Range(2, 3), onServer: [soon]);
+        env.Open();
+        env.Ui.Settle(5);
+
+        var tile = env.Tile(1);
+        var badge = tile.comingSoon!.transform;
+        Assert.True(badge.gameObject.activeInHierarchy);
+        var b = badge.worldRect;
+        var t = tile.transform.worldRect;
+        Assert.True(b.xMin >= t.xMin && b.xMax <= t.xMax && b.yMin >= t.yMin && b.yMax <= t.yMax, $"badge {b} leaves the tile {t}");
+        // The name, the "0 %" and every other text the tile shows stay uncovered.
+        var shown = tile.GetComponentsInChildren<Text>()
+            .Where(x => x.gameObject.activeInHierarchy && x.text.Length > 0 && !x.transform.IsChildOf(badge)).ToList();
+        Assert.Contains(tile.txtProgress!, shown);
+        Assert.Contains(tile.txtLabel!, shown);
+        foreach (var text in shown)
+            Assert.False(text.transform.worldRect.Overlaps(b), $"the badge covers \"{text.text}\" ({text.name})");
+
+        // Its words in full, readable on the badge's colour.
+        var words = badge.GetComponentInChildren<Text>()!;
+        Assert.Equal(LocaManager.GetString("SECTION_COMING_SOON"), words.text);
+        Assert.Equal(1, words.lineCount);
+        Assert.True(words.GetLayout().lines[0].width <= words.transform.rect.width + 0.5f, "the badge's words do not fit it");
+        double ratio = Vitaro.Tests.Ui.ContrastTests.Ratio(words.color, badge.GetComponent<Image>()!.color);
+        Assert.True(ratio >= 4.5, $"badge text contrast {ratio:F2}:1");
     }
 
     [Fact]

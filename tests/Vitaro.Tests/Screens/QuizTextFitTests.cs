@@ -1,3 +1,4 @@
+using Vitaro.Ui;
 using Vitaro.Loca;
 using Vitaro.Screens;
 using Vitaro.Engine.Data;
@@ -16,6 +17,9 @@ public sealed class QuizTextFitTests
     {
         using var env = new QuizScreenEnv();
         LocaManager.SetLocale(locale);
+        // Shown once, so its column has laid out the boxes.
+        UISystem.GotoScreen(ScreenID.Result);
+        env.Ui.Settle();
         var screen = env.Result;
         foreach (var id in new[] { "RESULT_0", "RESULT_1", "RESULT_2", "RESULT_3" })
         {

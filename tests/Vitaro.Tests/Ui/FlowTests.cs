@@ -37,7 +37,7 @@ public class FlowTests
         using var env = new UiEnv();
         var row = Widgets.Row(Box(), "row", 8, new RectOffset(10, 10, 0, 0)).transform;
         var icon = Fixed(row, "icon", 100, 40);
-        var label = Widgets.Flexible(Widgets.PlainText(row, "label", "a text that would like far more room than the row has", Style.body), 1);
+        var label = Widgets.Expand(Widgets.PlainText(row, "label", "a text that would like far more room than the row has", Style.body));
         var badge = Fixed(row, "badge", 50, 60);
         env.Settle(1);
 
@@ -62,10 +62,12 @@ public class FlowTests
         var row = Widgets.Row(Box(), "row", 0).transform;
         var first = Widgets.Flexible(Widgets.Node(row, "first").transform, a);
         Fixed(row, "middle", 100, 10);
-        var second = Widgets.Flexible(Widgets.Node(row, "second").transform, b);
+        var second = Widgets.Height(Widgets.Flexible(Widgets.Node(row, "second").transform, b), 30);
         env.Settle(1);
         Assert.Equal((0f, wa), (At(first).x, At(first).w));
         Assert.Equal((wa + 100, wb), (At(second).x, At(second).w));
+        // Flexible along the row only: across it keeps its own height, centred.
+        Assert.Equal((35f, 30f), (At(second).y, At(second).h));
     }
 
     [Fact]

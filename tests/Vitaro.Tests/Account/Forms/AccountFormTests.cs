@@ -115,6 +115,87 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         }
     }
 
+    /// <summary>The note line under a field, checked to sit between its box and the next element of the form.</summary>
+    static FieldNote NoteUnder(InputField field)
+    {
+        var note = field.GetComponentInParent<FieldNote>();
+        Assert.True(note != null, field.name + " has no note line under it");
+        return note!;
+    }
+
+    static void AssertShownBelowTheBox(FieldNote note, InputField field, Text line)
+    {
+        Assert.True(line.gameObject.activeInHierarchy && line.text.Length > 0, field.name + ": the note line is empty");
+        var r = line.transform.worldRect;
+        Assert.True(r.yMax <= field.transform.worldRect.yMin + 0.5f, $"{field.name}: the note overlaps its box");
+        var row = note.transform;
+        int next = row.GetSiblingIndex() + 1;
+        if (next < row.parent!.childCount)
+        {
+            var below = row.parent.GetChild(next).worldRect;
+            Assert.True(below.yMax <= r.yMin + 0.5f, $"{field.name}: the element after the field overlaps the note (the row did not grow)");
+        }
+    }
+
+    [Fact]
+    public void A_refused_field_says_why_under_it_and_the_sentence_goes_once_it_passes()
+    {
+        using var _ = Start();
+        Open(AccountUi.State.password);
+        var form = Screen.formPassword!;
+        var (pw1, pw2) = (form.inputPassword1!, form.inputPassword2!);
+
+        app!.Fill("pw1", "1234567");
+        app.Fill("pw2", "1234567");
+        Assert.False(form.Check());
+        AppProcess.CloseError();
+        app.Settle(5);
+        var note1 = NoteUnder(pw1);
+        Assert.Equal(string.Format(LocaManager.GetString("FIELD_PASSWORD_SHORT"), 8, 1), note1.reasonText!.text);
+        Assert.Equal(Style.fieldError, note1.reasonText.color);
+        AssertShownBelowTheBox(note1, pw1, note1.reasonText);
+
+        app.Fill("pw1", "Passwort1");
+        app.Fill("pw2", "Passwort2");
+        Assert.False(form.Check());
+        AppProcess.CloseError();
+        app.Settle(5);
+        Assert.Equal("", note1.reasonText.text);
+        var note2 = NoteUnder(pw2);
+        Assert.Equal(LocaManager.GetString("FIELD_PASSWORD_MISMATCH"), note2.reasonText!.text);
+        AssertShownBelowTheBox(note2, pw2, note2.reasonText);
+
+        app.Fill("pw2", "Passwort1");
+        Assert.True(form.Check());
+        app.Settle(5);
+        Assert.Equal("", note2.reasonText.text);
+    }
+
+    [Fact]
+    public void Near_its_length_limit_a_field_counts_its_characters_and_the_limit_is_never_hidden()
+    {
+        using var _ = Start();
+        Open(AccountUi.State.login);
+        var field = Screen.formLogin!.inputNickname!;
+        Assert.Equal(24, field.characterLimit);
+        var note = NoteUnder(field);
+
+        app!.Fill("nickname", new string('a', 19)); // under four fifths of the limit: no counter
+        Assert.Equal("", note.counterText!.text);
+        app.Fill("nickname", new string('a', 20));
+        Assert.Equal("20/24", note.counterText.text);
+        Assert.Equal(Style.textSecondary, note.counterText.color);
+        AssertShownBelowTheBox(note, field, note.counterText);
+
+        // Typing past the limit: the field keeps 24 and the counter says so in the error colour.
+        app.Ui.Tap(field.gameObject);
+        app.Ui.Type("bcdefgh");
+        app.Settle(5);
+        Assert.Equal(24, field.text.Length);
+        Assert.Equal("24/24", note.counterText.text);
+        Assert.Equal(Style.fieldError, note.counterText.color);
+    }
+
     [Theory]
     [InlineData("@example.org", false)]
     [InlineData("anna@example", false)]
