@@ -4,6 +4,7 @@ namespace Vitaro.Tests.App;
 
 /// <summary>The Linux package: the single-file build, installed for one user by the install
 /// script, starts from where it was put and leaves nothing behind when removed.</summary>
+[Trait("Category", "Window")]
 public class PackageTests
 {
     static string RepoRoot()
