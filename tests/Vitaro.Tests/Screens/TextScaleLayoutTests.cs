@@ -26,13 +26,10 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
 
     readonly List<string> problems = new();
 
-    // Their layouts move to rows and columns next; until then they are walked through but not judged.
-    static readonly ScreenID[] pending = [ScreenID.MainMenu, ScreenID.Section, ScreenID.Result];
-
     void Look(AppProcess app, string what)
     {
         app.Settle(40);
-        foreach (var screen in UISystem.instance!.screens.Where(s => s.gameObject.activeInHierarchy && !pending.Contains(s.id)))
+        foreach (var screen in UISystem.instance!.screens.Where(s => s.gameObject.activeInHierarchy))
             Add(what, screen.gameObject);
         foreach (var layer in new[] { "popups", "menus" })
             foreach (var popup in UISystem.instance.transform.Find(layer)!)
