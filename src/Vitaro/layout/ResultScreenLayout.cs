@@ -56,7 +56,9 @@ public static class ResultScreenLayout
         RectTransform page;
         if (Style.textScale > 1)
         {
-            page = Widgets.ScrollColumn(root, "page", spacing: 0, padding: padding).transform;
+            // The mascot keeps its place below the card (as at 100 %): the page scrolls above it.
+            float mascot = 92 + 232f * MascotLayout.textureHeight / MascotLayout.textureWidth;
+            page = Widgets.ScrollColumn(root, "page", 0, mascot, 0, padding).transform;
             var scrollTap = page.parent!.gameObject.AddComponent<Button>();
             scrollTap.useColorTransition = false;
             scrollTap.keyboardFocusable = false;

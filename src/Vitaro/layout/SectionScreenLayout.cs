@@ -122,7 +122,20 @@ public static class SectionScreenLayout
     const float markSize = 36;
     const float playSize = 64;
     /// <summary>Holds the calendar or, in its place, the play button; wide enough for "jetzt fällig".</summary>
-    static float statusWidth => 150 + (Style.textScale - 1) * 100;
+    static float statusWidth => 150 + (Style.textScale - 1) * 40;
+
+    /// <summary>Moves the name into a column of the row, where the marks follow below it.</summary>
+    static RectTransform NameColumn(RectTransform items, Text label)
+    {
+        var column = Widgets.Column(items, "name", 4);
+        column.childForceExpandWidth = false;
+        column.childAlignment = TextAnchor.MiddleLeft;
+        Widgets.Expand(column);
+        column.transform.SetSiblingIndex(label.transform.GetSiblingIndex());
+        label.transform.SetParent(column.transform, false);
+        Widgets.Fill(label);
+        return column.transform;
+    }
 
     /// <summary>A subsection row: the name takes what the three marks and the status (calendar or play) leave.</summary>
     static GameObject Row()
@@ -141,9 +154,10 @@ public static class SectionScreenLayout
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Expand(label);
         // A long name wraps; the row grows with it.
-        Widgets.FitHeight(face, label, 2 * Widgets.buttonTextPadding, Style.rowHeight + Style.grid);
+        Widgets.FitHeight(face, label, 2 * Widgets.buttonTextPadding + (Style.textScale > 1 ? markSize + 4 : 0), Style.rowHeight + Style.grid);
         row.label = label;
-        var marks = Widgets.Row(items, "marks", Style.grid).transform;
+        // At a large text size the marks sit under the name, so the name keeps the row's width.
+        var marks = Widgets.Row(Style.textScale > 1 ? NameColumn(items, label) : items, "marks", Style.grid).transform;
         row.questionIndicator1 = Mark(marks, 0);
         row.questionIndicator2 = Mark(marks, 1);
         row.questionIndicator3 = Mark(marks, 2);

@@ -70,7 +70,9 @@ public static class SectionTileLayout
         Widgets.Height(bottom, MathF.Max(badgeSize, valueHeight));
 
         // The glow sits on the star, larger than it.
-        var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, valueHeight, valueHeight);
+        // At a large text size the star, the number, the sign and the status share the card's width (296 units).
+        float s = Style.textScale - 1;
+        var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, 44 - 4 * s, 44 - 4 * s);
         var star = Widgets.Picture(starSlot, "star", Icons.star, Style.empty);
         Widgets.Stretch(star.transform);
         tile.stars = star;
@@ -84,15 +86,15 @@ public static class SectionTileLayout
         Highlight(starBadge, starPulseClip);
         tile.indicatorStars = starBadge;
         var progress = Widgets.ValueText(bottom, "progress", "0", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Size(progress, 68 * Style.textScale, valueHeight);
+        Widgets.Size(progress, 68 + 24 * s, valueHeight);
         tile.txtProgress = progress;
         var percent = Widgets.PlainText(bottom, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Size(percent, 32 * Style.textScale, valueHeight);
+        Widgets.Size(percent, 32 + 8 * s, valueHeight);
         Widgets.FlexibleSpace(bottom);
 
         // One slot for the calendar with the days left or, in its place, play, download or the loading ring.
-        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144, badgeSize);
+        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144 - 40 * s, badgeSize);
         var calender = Widgets.Panel(status, "calender", Style.brandLight, 16);
         Widgets.Stretch(calender.transform);
         calender.raycastTarget = false;
