@@ -40,7 +40,7 @@ public class LoadQuizFilesBenchmark
         directory = Directory.CreateTempSubdirectory("vitaro-bench-").FullName;
         Prefs.Use(new MemorySettingsStore());
         StorageHandler.Open(directory);
-        QuizData.sectionListSource = new NoOverview();
+        AppServices.sectionListSource = new NoOverview();
 
         var now = WallClock.Now;
         var results = new List<SectionResults>();

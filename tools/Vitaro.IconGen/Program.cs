@@ -7,7 +7,7 @@ using Vitaro.IconGen;
 //
 //   Vitaro.IconGen [--content DIR] [--ids 101,102,...]
 
-var contentDir = Path.Combine("src", "Vitaro.Server", "content");
+var contentDir = Path.Combine("src", "Vitaro.Server", "demo-content");
 HashSet<int>? onlyIds = null;
 for (var i = 0; i < args.Length; i++)
 {

@@ -14,8 +14,15 @@ namespace Vitaro.Engine.Core;
 public sealed class EngineContext
 {
     private static EngineContext current = new();
+    private static EngineServices services = new();
 
     public static EngineContext Current => current;
+
+    /// <summary>The engine's replaceable services; kept across <see cref="Reset"/>.</summary>
+    public static EngineServices Services => services;
+
+    /// <summary>Every engine service back to its default (tests).</summary>
+    public static void ResetServices() => services = new EngineServices();
 
     /// <summary>Replaces the current engine with a fresh one; objects of the old one are dropped
     /// without callbacks.</summary>

@@ -32,12 +32,10 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>The engine's log. The sink is replaceable (tests capture it).</summary>
 public static class Log
 {
-    private static volatile ILogSink sink = new ConsoleLogSink();
-
     public static ILogSink Sink
     {
-        get => sink;
-        set => sink = value ?? new ConsoleLogSink();
+        get => EngineContext.Services.logSink;
+        set => EngineContext.Services.logSink = value ?? new ConsoleLogSink();
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message, null);
@@ -58,7 +56,7 @@ public static class Log
     {
         try
         {
-            sink.Write(level, message, exception);
+            EngineContext.Services.logSink.Write(level, message, exception);
         }
         catch
         {

@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Data;
 
 /// <summary>
@@ -6,12 +8,12 @@ namespace Vitaro.Engine.Data;
 /// </summary>
 public static class Prefs
 {
-    private static ISettingsStore store = new MemorySettingsStore();
+    private static ISettingsStore store => EngineContext.Services.settings;
 
     public static ISettingsStore Store => store;
 
     public static void Use(ISettingsStore settingsStore) =>
-        store = settingsStore ?? throw new ArgumentNullException(nameof(settingsStore));
+        EngineContext.Services.settings = settingsStore ?? throw new ArgumentNullException(nameof(settingsStore));
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => store.SetInt(key, value);

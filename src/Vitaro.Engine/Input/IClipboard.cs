@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Input;
 
 /// <summary>The system clipboard (text only).</summary>
@@ -19,11 +21,9 @@ public sealed class MemoryClipboard : IClipboard
 
 public static class Clipboard
 {
-    private static IClipboard current = new MemoryClipboard();
-
     public static IClipboard service
     {
-        get => current;
-        set => current = value ?? new MemoryClipboard();
+        get => EngineContext.Services.clipboard;
+        set => EngineContext.Services.clipboard = value ?? new MemoryClipboard();
     }
 }

@@ -1,3 +1,4 @@
+using Vitaro.Engine.Core;
 
 namespace Vitaro.Engine.PlatformServices;
 
@@ -8,43 +9,52 @@ namespace Vitaro.Engine.PlatformServices;
 /// </summary>
 public static class Platform
 {
-    private static string? dataDirectory;
-    private static string? appVersion;
-    private static string? preferredLocale;
     private static volatile bool quitRequested;
 
     /// <summary>The app's private folder; created owner-only on first use.</summary>
     public static string DataDirectory
     {
-        get => dataDirectory ??= DesktopDataDirectory.Ensure(DesktopDataDirectory.DefaultPath());
-        set => dataDirectory = DesktopDataDirectory.Ensure(Path.GetFullPath(value));
+        get => EngineContext.Services.dataDirectory ??= DesktopDataDirectory.Ensure(DesktopDataDirectory.DefaultPath());
+        set => EngineContext.Services.dataDirectory = DesktopDataDirectory.Ensure(Path.GetFullPath(value));
     }
 
     /// <summary>The version text of the app (for example "0.1.0").</summary>
     public static string AppVersion
     {
-        get => appVersion ??= AppVersionText.FromEntryAssembly();
-        set => appVersion = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineContext.Services.appVersion ??= AppVersionText.FromEntryAssembly();
+        set => EngineContext.Services.appVersion = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The device's locale as "de_DE".</summary>
     public static string PreferredLocale
     {
-        get => preferredLocale ??= DeviceLocale.Detect();
-        set => preferredLocale = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineContext.Services.preferredLocale ??= DeviceLocale.Detect();
+        set => EngineContext.Services.preferredLocale = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static IReachability ReachabilityService { get; set; } = new DesktopReachability();
+    public static IReachability ReachabilityService
+    {
+        get => EngineContext.Services.reachability;
+        set => EngineContext.Services.reachability = value;
+    }
 
     public static NetworkReachability Reachability => ReachabilityService.Reachability;
 
-    public static IUrlOpener UrlOpener { get; set; } = new DesktopUrlOpener();
+    public static IUrlOpener UrlOpener
+    {
+        get => EngineContext.Services.urlOpener;
+        set => EngineContext.Services.urlOpener = value;
+    }
 
     /// <summary>Opens an http, https or mailto address in the system's browser; false when refused or it failed.</summary>
     public static bool OpenUrl(string url) => UrlOpener.Open(url);
 
     /// <summary>Where platform code writes its developer log lines; the engine points it at its log.</summary>
-    public static Action<string> Log { get; set; } = line => Console.Error.WriteLine(line);
+    public static Action<string> Log
+    {
+        get => EngineContext.Services.platformLog;
+        set => EngineContext.Services.platformLog = value;
+    }
 
     /// <summary>Raised once by the first <see cref="Quit"/>; the main loop ends the app when it sees it.</summary>
     public static event Action? QuitRequested;
@@ -62,9 +72,10 @@ public static class Platform
     /// <summary>Back to the desktop defaults, without a pending quit (tests).</summary>
     public static void Reset()
     {
-        dataDirectory = null;
-        appVersion = null;
-        preferredLocale = null;
+        var s = EngineContext.Services;
+        s.dataDirectory = null;
+        s.appVersion = null;
+        s.preferredLocale = null;
         ReachabilityService = new DesktopReachability();
         UrlOpener = new DesktopUrlOpener();
         Log = line => Console.Error.WriteLine(line);

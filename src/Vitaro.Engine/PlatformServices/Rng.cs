@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.PlatformServices;
 
 /// <summary>
@@ -7,19 +9,18 @@ namespace Vitaro.Engine.PlatformServices;
 public static class Rng
 {
     private static readonly Lock Gate = new();
-    private static Random random = new();
 
     /// <summary>Restarts the sequence from a seed, so runs repeat exactly.</summary>
     public static void Seed(int seed)
     {
-        lock (Gate) random = new Random(seed);
+        lock (Gate) EngineContext.Services.random = new Random(seed);
     }
 
     /// <summary>A uniform integer with minInclusive ≤ n &lt; maxExclusive; minInclusive when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
-        lock (Gate) return random.Next(minInclusive, maxExclusive);
+        lock (Gate) return EngineContext.Services.random.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>A uniform float with minInclusive ≤ x ≤ maxInclusive.</summary>
@@ -29,6 +30,6 @@ public static class Rng
     /// <summary>A uniform float in [0, 1).</summary>
     public static float Value
     {
-        get { lock (Gate) return random.NextSingle(); }
+        get { lock (Gate) return EngineContext.Services.random.NextSingle(); }
     }
 }

@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.PlatformServices;
 
 /// <summary>
@@ -7,22 +9,27 @@ namespace Vitaro.Engine.PlatformServices;
 /// </summary>
 public static class WallClock
 {
-    private static volatile IWallClock clock = SystemWallClock.Instance;
-    private static long offsetTicks;
 
     /// <summary>Days added to the clock's time.</summary>
     public static double OffsetDays
     {
-        get => TimeSpan.FromTicks(Interlocked.Read(ref offsetTicks)).TotalDays;
+        get => TimeSpan.FromTicks(Interlocked.Read(ref EngineContext.Services.wallClockOffsetTicks)).TotalDays;
         set
         {
             if (!double.IsFinite(value) || Math.Abs(value) > 36500)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "offset must be a finite number of days within a century");
-            Interlocked.Exchange(ref offsetTicks, TimeSpan.FromDays(value).Ticks);
+            Interlocked.Exchange(ref EngineContext.Services.wallClockOffsetTicks, TimeSpan.FromDays(value).Ticks);
         }
     }
 
-    public static DateTime UtcNow => clock.UtcNow.AddTicks(Interlocked.Read(ref offsetTicks));
+    public static DateTime UtcNow
+    {
+        get
+        {
+            var s = EngineContext.Services;
+            return s.wallClock.UtcNow.AddTicks(Interlocked.Read(ref s.wallClockOffsetTicks));
+        }
+    }
 
     /// <summary>Local time (kind Local).</summary>
     public static DateTime Now => UtcNow.ToLocalTime();
@@ -30,8 +37,8 @@ public static class WallClock
     /// <summary>The local date of <see cref="Now"/>.</summary>
     public static DateTime Today => Now.Date;
 
-    public static IWallClock Clock => clock;
+    public static IWallClock Clock => EngineContext.Services.wallClock;
 
     /// <summary>Uses the given clock; null goes back to the machine's clock.</summary>
-    public static void Use(IWallClock? wallClock) => clock = wallClock ?? SystemWallClock.Instance;
+    public static void Use(IWallClock? wallClock) => EngineContext.Services.wallClock = wallClock ?? SystemWallClock.Instance;
 }

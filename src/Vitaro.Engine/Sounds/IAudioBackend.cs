@@ -1,3 +1,5 @@
+using Vitaro.Engine.Core;
+
 namespace Vitaro.Engine.Sounds;
 
 /// <summary>The sound device. Without one the app runs silent: every call is allowed and does nothing.</summary>
@@ -18,5 +20,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// <summary>The process-wide sound device, installed by the program entry.</summary>
 public static class Audio
 {
-    public static IAudioBackend backend { get; set; } = new SilentAudioBackend();
+    public static IAudioBackend backend
+    {
+        get => EngineContext.Services.audio;
+        set => EngineContext.Services.audio = value;
+    }
 }

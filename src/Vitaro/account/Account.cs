@@ -247,7 +247,7 @@ public sealed class Account : IScreen
                 {
                     if (UserData.selectedCharacter != 0)
                     {
-                        DataExchange2.switchCharacter?.Invoke(UserData.selectedCharacter);
+                        AppServices.switchCharacter?.Invoke(UserData.selectedCharacter);
                         UISystem.GotoScreen(ScreenID.MainMenu);
                     }
                     else

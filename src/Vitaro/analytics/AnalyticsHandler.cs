@@ -15,9 +15,6 @@ public sealed class AnalyticsHandler : Component
     /// <summary>The service key (a setting; empty turns analytics off).</summary>
     public string apiKeyAndroid = "";
 
-    /// <summary>The analytics package; the program entry installs the desktop one.</summary>
-    public static IAnalyticsService? service;
-
     bool analyticsActive;
     bool sessionActive;
 
@@ -25,7 +22,7 @@ public sealed class AnalyticsHandler : Component
     {
         instance = this;
         key = apiKeyAndroid ?? "";
-        analyticsActive = key.Length > 0 && service != null;
+        analyticsActive = key.Length > 0 && AppServices.analytics != null;
         StartSession();
     }
 
@@ -44,19 +41,19 @@ public sealed class AnalyticsHandler : Component
         if (!analyticsActive || sessionActive)
             return;
         sessionActive = true;
-        service!.Start(key);
+        AppServices.analytics!.Start(key);
     }
 
     void EndSession()
     {
         if (!analyticsActive || !sessionActive)
             return;
-        service!.LogEvent("Close", null, false);
+        AppServices.analytics!.LogEvent("Close", null, false);
         sessionActive = false;
     }
 
     static IAnalyticsService? Live =>
-        instance != null && instance.analyticsActive && instance.sessionActive ? service : null;
+        instance != null && instance.analyticsActive && instance.sessionActive ? AppServices.analytics : null;
 
     public static void LogEvent(string _eventName) => Live?.LogEvent(_eventName, null, false);
 

@@ -26,7 +26,7 @@ public sealed class AppBoot : IAsyncDisposable
         if (o.seed is int seed)
             Rng.Seed(seed);
         if (o.HandsOverReminders)
-            Vitaro.Quiz.NotificationManager.facility = new Vitaro.Quiz.DesktopNotificationFacility(handOver: Vitaro.Quiz.SystemReminders.For(data, o.server));
+            AppServices.notifications = new Vitaro.Quiz.DesktopNotificationFacility(handOver: Vitaro.Quiz.SystemReminders.For(data, o.server));
 
         if (o.server == null)
         {
@@ -50,7 +50,7 @@ public sealed class AppBoot : IAsyncDisposable
                 : ReachabilityOverride.None,
         };
         if (!string.IsNullOrEmpty(o.analyticsKey))
-            AnalyticsHandler.service = new FileAnalyticsService(Path.Combine(data, "analytics.jsonl"));
+            AppServices.analytics = new FileAnalyticsService(Path.Combine(data, "analytics.jsonl"));
         return boot;
     }
 

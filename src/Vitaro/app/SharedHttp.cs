@@ -3,7 +3,8 @@ namespace Vitaro.App;
 /// <summary>The app's one HTTP client; each request sets its own time-out.</summary>
 public static class SharedHttp
 {
-    public static HttpClient client { get; set; } = new(new SocketsHttpHandler
+    /// <summary>The client the app starts with (<see cref="AppServices.http"/>).</summary>
+    internal static readonly HttpClient standard = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(10),
@@ -18,7 +19,7 @@ public static class SharedHttp
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            using var response = await AppServices.http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var (name, values) in response.Headers)

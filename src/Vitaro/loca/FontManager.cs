@@ -27,9 +27,6 @@ public sealed class FontManager : Component
     public FontFace? fontUnicodeBold = FontFace.Bold;
     public FontFace? fontCounter = FontFace.Counter;
 
-    /// <summary>Fonts that rasterise glyphs on demand; ours all do.</summary>
-    public static Action<FontFace, string> prepareGlyphs = GlyphPreparation.Request;
-
     protected override void Awake()
     {
         instance = this;
@@ -53,7 +50,7 @@ public sealed class FontManager : Component
         for (var i = 0; i < (int)FontType.numFonts; i++)
         {
             if (fonts[i] is FontFace face)
-                prepareGlyphs(face, locaChars);
+                AppServices.prepareGlyphs(face, locaChars);
         }
     }
 

@@ -21,9 +21,6 @@ public sealed class LocaManager : Component
     /// <summary>The locales that have a table; must contain "de" (the last fallback).</summary>
     public string[] supportedLocales = { "de", "nl" };
 
-    /// <summary>Reads packaged resources by name; replaced in tests.</summary>
-    public static Func<string, byte[]?> resourceReader = AppResources.ReadBytes;
-
     string locale = "";
 
     public LocaManager() => instance = this;
@@ -57,7 +54,7 @@ public sealed class LocaManager : Component
             return;
         self.locale = self.ValidateLocale(l);
         Log.Info("set locale: " + self.locale + " (requested locale was: " + l + ")");
-        var bytes = resourceReader(baseFileName + self.locale);
+        var bytes = AppServices.resourceReader(baseFileName + self.locale);
         if (bytes == null)
             Log.Error("LocaManager: no table for locale " + self.locale);
         else

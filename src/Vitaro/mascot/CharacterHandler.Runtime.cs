@@ -28,9 +28,9 @@ public sealed partial class CharacterHandler
             c.script?.Init();
         lumoRender = UISystem.GetLumoSwitcher();
         DoSwitchCharacter(CharType.None);
-        MascotLink.setMode = SetMode;
-        MascotLink.clicked = OnClicked;
-        DataExchange2.switchCharacter = id => SwitchCharacter((CharType)id);
+        AppServices.setMascotMode = SetMode;
+        AppServices.mascotClicked = OnClicked;
+        AppServices.switchCharacter = id => SwitchCharacter((CharType)id);
     }
 
     Lumo? ActiveLumo => activeChar >= 0 && activeChar < chars.Length ? chars[activeChar].script : null;

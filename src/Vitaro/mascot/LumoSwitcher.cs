@@ -32,7 +32,7 @@ public sealed class LumoSwitcher : Component
         {
             var button = trigger.GetComponent<Button>() ?? trigger.gameObject.AddComponent<Button>();
             button.useColorTransition = false;
-            button.onClick.AddListener(() => MascotLink.clicked?.Invoke());
+            button.onClick.AddListener(() => AppServices.mascotClicked?.Invoke());
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class LumoSwitcher : Component
 
     protected override void OnEnable()
     {
-        MascotLink.setMode?.Invoke(mode);
+        AppServices.setMascotMode?.Invoke(mode);
         if (canvasGroup != null)
         {
             canvasGroup.alpha = 0;

@@ -11,9 +11,6 @@ namespace Vitaro.Net;
 // Account endpoints: token check, name and address checks, create/update, login, password mails.
 public sealed partial class DataExchange2
 {
-    /// <summary>Switches the mascot to a character after a login; set by the character handler when it starts.</summary>
-    public static Action<int>? switchCharacter { get; set; }
-
     // ---- token check ----
 
     public static void CheckToken(OnTokenCheckedDelegate _callback)
@@ -321,7 +318,7 @@ public sealed partial class DataExchange2
             string token = ResponseToken(o);
             if (token.Length > 0) UserData.authToken = token;
             QuizData.SetResults(results, false);
-            switchCharacter?.Invoke(record.selectedCharacter);
+            AppServices.switchCharacter?.Invoke(record.selectedCharacter);
             try
             {
                 receiver?.Invoke(ServerAction.login, ServerError.noError, record, results);
@@ -385,7 +382,7 @@ public sealed partial class DataExchange2
         {
             string detail = string.Format(CultureInfo.InvariantCulture, "Errorcode: {0}<br>Errormsg: {1}<br>Error: {2}",
                 o.status, BodyText(o), o.error ?? "");
-            ServerErrorDisplay.Show(o.status == 500 ? ServerError.mailInvalid : ServerError.unknownServerError, detail);
+            ShowError(o.status == 500 ? ServerError.mailInvalid : ServerError.unknownServerError, detail);
         }
         callback?.Invoke(o.status == 200 ? ServerError.noError : ServerError.unknownServerError);
     }

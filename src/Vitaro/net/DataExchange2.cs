@@ -67,17 +67,17 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
     {
         if (instance != this) return;
         instance = null;
-        if (ReferenceEquals(QuizData.resultSender, this)) QuizData.resultSender = null;
-        if (ReferenceEquals(QuizData.sectionListSource, this)) QuizData.sectionListSource = null;
-        if (ReferenceEquals(StorageHandler.downloader, this)) StorageHandler.downloader = null;
+        if (ReferenceEquals(AppServices.resultSender, this)) AppServices.resultSender = null;
+        if (ReferenceEquals(AppServices.sectionListSource, this)) AppServices.sectionListSource = null;
+        if (ReferenceEquals(AppServices.downloader, this)) AppServices.downloader = null;
     }
 
     // The quiz engine and the store reach the server through their narrow interfaces.
     void Register()
     {
-        QuizData.resultSender = this;
-        QuizData.sectionListSource = this;
-        StorageHandler.downloader = this;
+        AppServices.resultSender = this;
+        AppServices.sectionListSource = this;
+        AppServices.downloader = this;
     }
 
     void IResultSender.SendResult(int _id, string _password, int _diamonds, int _stars, List<Progress> _progress,
@@ -250,7 +250,10 @@ public sealed partial class DataExchange2 : Component, IResultSender, ISectionLi
         return true;
     }
 
-    static void ShowOffline() => ServerErrorDisplay.Show(ServerError.offline, "");
+    static void ShowOffline() => ShowError(ServerError.offline, "");
+
+    /// <summary>The error popup, through the screen manager once it has started.</summary>
+    static void ShowError(ServerError error, string detail) => AppServices.showServerError?.Invoke(error, detail ?? "");
 
     /// <summary>Forget every slot and queue, as at a fresh start of the app.</summary>
     internal static void ResetState()

@@ -15,9 +15,6 @@ public sealed class NotificationManager : Component
 
     public static NotificationManager? instance { get; private set; }
 
-    /// <summary>The platform's notifications; the desktop facility unless set before the component starts.</summary>
-    public static INotificationFacility facility { get; set; } = new DesktopNotificationFacility();
-
     /// <summary>Days before an expiry at which a reminder is due, one reminder per value.</summary>
     public int[] minDaysLeftForNotification = [20, 5];
 
@@ -27,7 +24,7 @@ public sealed class NotificationManager : Component
     {
         instance = this;
         if (!EnsureInitialized()) return;
-        facility.CancelAll();
+        AppServices.notifications.CancelAll();
     }
 
     protected override void OnDestroy()
@@ -37,14 +34,14 @@ public sealed class NotificationManager : Component
 
     protected override void Update()
     {
-        if (initialized) facility.Deliver(WallClock.Now);
+        if (initialized) AppServices.notifications.Deliver(WallClock.Now);
     }
 
     protected override void OnApplicationPause(bool pause)
     {
         EnsureInitialized();
         if (pause) ScheduleNotifications();
-        else if (initialized) facility.CancelAll();
+        else if (initialized) AppServices.notifications.CancelAll();
     }
 
     protected override void OnApplicationQuit()
@@ -55,7 +52,7 @@ public sealed class NotificationManager : Component
 
     private bool EnsureInitialized()
     {
-        if (!initialized) initialized = facility.Initialize();
+        if (!initialized) initialized = AppServices.notifications.Initialize();
         return initialized;
     }
 
@@ -63,7 +60,7 @@ public sealed class NotificationManager : Component
     public void ScheduleNotifications()
     {
         if (!initialized) return;
-        facility.CancelAll();
+        AppServices.notifications.CancelAll();
         if (!SettingsManager.reminders) return;
         Log.Info("NotificationManager: enable notifications");
         string title = LocaManager.GetString(titleId);
@@ -76,13 +73,13 @@ public sealed class NotificationManager : Component
             expiries.Add(e);
         }
         foreach (var r in ReminderSchedule.ComputeReminders(now, minDaysLeftForNotification, expiries))
-            facility.Schedule(r.due, title, QuizData.GetSectionNotificationText(r.section), r.id);
-        facility.HandOver();
+            AppServices.notifications.Schedule(r.due, title, QuizData.GetSectionNotificationText(r.section), r.id);
+        AppServices.notifications.HandOver();
     }
 
     /// <summary>Takes every pending reminder back (sign-out, reminders switched off).</summary>
     public static void WithdrawAll()
     {
-        if (instance is { initialized: true }) facility.CancelAll();
+        if (instance is { initialized: true }) AppServices.notifications.CancelAll();
     }
 }

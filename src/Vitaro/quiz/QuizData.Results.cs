@@ -12,7 +12,6 @@ public sealed partial class QuizData
     public const string keySaveData = "data2";
 
     /// <summary>The server client's result upload; set by the client when it starts.</summary>
-    public static IResultSender? resultSender { get; set; }
 
     public static bool GetSectionStatus(int _id, ref int _progress, ref int _days)
     {
@@ -79,7 +78,7 @@ public sealed partial class QuizData
                 if (!results.Any(r => r.section == pending.section && r.subsection == pending.subsection))
                     results.Add(pending);
         if (results.Count == 0) return;
-        if (resultSender == null)
+        if (AppServices.resultSender is not { } resultSender)
         {
             Log.Warning("QuizData: no server client; results stay on the device");
             return;

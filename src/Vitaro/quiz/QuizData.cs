@@ -23,7 +23,6 @@ public sealed partial class QuizData : Component
     public static QuizData? instance { get; private set; }
 
     /// <summary>The server client's overview request; set by the client when it starts.</summary>
-    public static ISectionListSource? sectionListSource { get; set; }
 
     public static event UpdatedSectionList? sectionListUpdate;
 
@@ -182,7 +181,7 @@ public sealed partial class QuizData : Component
 
     private static void RequestOverview()
     {
-        if (sectionListSource == null)
+        if (AppServices.sectionListSource is not { } sectionListSource)
         {
             Log.Warning("QuizData: no server client for the section overview");
             return;

@@ -22,9 +22,6 @@ public sealed class StartScreen : IScreen
     public bool eulaAccepted;
     public bool loading;
 
-    /// <summary>Switches the mascot to the stored character before the main menu opens.</summary>
-    public static Action<int>? switchCharacter { get; set; }
-
     protected override void Awake()
     {
         base.Awake();
@@ -96,7 +93,7 @@ public sealed class StartScreen : IScreen
             UserData.Save();
             if (UserData.selectedCharacter != 0)
             {
-                (switchCharacter ?? DataExchange2.switchCharacter)?.Invoke(UserData.selectedCharacter);
+                AppServices.switchCharacter?.Invoke(UserData.selectedCharacter);
                 UISystem.GotoScreen(ScreenID.MainMenu);
             }
             else

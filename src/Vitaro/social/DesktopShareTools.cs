@@ -10,9 +10,6 @@ namespace Vitaro.Social;
 /// </summary>
 public static class DesktopShareTools
 {
-    /// <summary>Test hook: starts a process and reports whether it ran (and, when waited for, exited with 0).</summary>
-    public static Func<ProcessStartInfo, byte[]?, bool> run = Run;
-
     public static bool CopyPicture(string path)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
@@ -20,10 +17,10 @@ public static class DesktopShareTools
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && FindOnPath("wl-copy") is { } wl)
         {
             var info = Start(wl, "--type", "image/png");
-            return run(info, File.ReadAllBytes(path));
+            return AppServices.runShareTool(info, File.ReadAllBytes(path));
         }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && FindOnPath("xclip") is { } xclip)
-            return run(Start(xclip, "-selection", "clipboard", "-t", "image/png", "-i", path), null);
+            return AppServices.runShareTool(Start(xclip, "-selection", "clipboard", "-t", "image/png", "-i", path), null);
         return false;
     }
 
@@ -34,9 +31,9 @@ public static class DesktopShareTools
             return false;
         string full = Path.GetFullPath(folder);
         if (OperatingSystem.IsWindows())
-            return run(Start("explorer.exe", full), null);
+            return AppServices.runShareTool(Start("explorer.exe", full), null);
         string? opener = FindOnPath(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
-        return opener != null && run(Start(opener, full), null);
+        return opener != null && AppServices.runShareTool(Start(opener, full), null);
     }
 
     static ProcessStartInfo Start(string file, params string[] args)

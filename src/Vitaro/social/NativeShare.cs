@@ -11,11 +11,9 @@ public interface IShareSheet
 /// <summary>Where shares go: the in-app share sheet of the desktop unless another sheet is set.</summary>
 public static class NativeShare
 {
-    public static IShareSheet? sheet { get; set; }
-
     public static void Share(string title, string text, string path, string mimeType)
     {
-        var target = sheet ?? UiLayout.FindPopup<ShareSheet>();
+        var target = AppServices.shareSheet ?? UiLayout.FindPopup<ShareSheet>();
         if (target == null)
         {
             Vitaro.Engine.Core.Log.Warning("NativeShare: no share sheet for " + path);

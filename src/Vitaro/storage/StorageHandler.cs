@@ -22,7 +22,6 @@ public sealed class StorageHandler : Component
     public static StorageLayout contents { get; private set; } = new();
 
     /// <summary>The server client's downloads; set by the client when it starts.</summary>
-    public static IFileDownloader? downloader { get; set; }
 
     /// <summary>Directory the store lives in (the app's private data directory).</summary>
     public static string storageDirectory { get; private set; } = "";
@@ -269,35 +268,35 @@ public sealed class StorageHandler : Component
     /// <summary>Downloads a section file into "quizdata" through the server client.</summary>
     public static void DownloadQuizdata(string name, RetrieveQuizdataCallback callback)
     {
-        if (!SafeFileName.IsPlain(name) || downloader == null || instance == null)
+        if (!SafeFileName.IsPlain(name) || AppServices.downloader == null || instance == null)
         {
             Log.Error("StorageHandler: cannot download quiz file " + Printable(name));
             callback?.Invoke(false);
             return;
         }
-        instance.StartCoroutine(downloader.DownloadFileR("quizdata", name, callback));
+        instance.StartCoroutine(AppServices.downloader.DownloadFileR("quizdata", name, callback));
     }
 
     /// <summary>Downloads a text file into <paramref name="folder"/> through the server client.</summary>
     public static void DownloadFile(string folder, string name, RetrieveQuizdataCallback callback)
     {
-        if (!SafeFileName.IsPlain(folder) || !SafeFileName.IsPlain(name) || downloader == null || instance == null)
+        if (!SafeFileName.IsPlain(folder) || !SafeFileName.IsPlain(name) || AppServices.downloader == null || instance == null)
         {
             Log.Error($"StorageHandler: cannot download {Printable(folder)}/{Printable(name)}");
             callback?.Invoke(false);
             return;
         }
-        instance.StartCoroutine(downloader.DownloadFileR(folder, name, callback));
+        instance.StartCoroutine(AppServices.downloader.DownloadFileR(folder, name, callback));
     }
 
     /// <summary>Downloads an image through the server client; on failure nobody is called back.</summary>
     public static void DownloadImage(string folder, string name, RetrieveImageCallback callback)
     {
-        if (!SafeFileName.IsPlain(folder) || !SafeFileName.IsPlain(name) || downloader == null || instance == null)
+        if (!SafeFileName.IsPlain(folder) || !SafeFileName.IsPlain(name) || AppServices.downloader == null || instance == null)
         {
             Log.Error($"StorageHandler: cannot download image {Printable(folder)}/{Printable(name)}");
             return;
         }
-        instance.StartCoroutine(downloader.DownloadImageR(folder, name, callback));
+        instance.StartCoroutine(AppServices.downloader.DownloadImageR(folder, name, callback));
     }
 }

@@ -63,7 +63,7 @@ public sealed class OptionsMenu : IScreen
             bool match = sub.type == type;
             sub.obj.SetActive(match);
             if (match)
-                MascotLink.setMode?.Invoke(sub.lumoMode);
+                AppServices.setMascotMode?.Invoke(sub.lumoMode);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class OptionsMenu : IScreen
     public void Close()
     {
         UISystem.GotoScreen(ScreenID.MainMenu);
-        MascotLink.setMode?.Invoke(LumoMode.standard);
+        AppServices.setMascotMode?.Invoke(LumoMode.standard);
     }
 
     public override void OnClick(string clickId)

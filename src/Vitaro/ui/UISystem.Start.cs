@@ -76,7 +76,7 @@ public sealed partial class UISystem
         loadingScreen?.Show(false);
         if (UserData.selectedCharacter != 0)
         {
-            DataExchange2.switchCharacter?.Invoke(UserData.selectedCharacter);
+            AppServices.switchCharacter?.Invoke(UserData.selectedCharacter);
             GotoScreen(ScreenID.MainMenu);
         }
         else

@@ -66,7 +66,7 @@ public sealed partial class UISystem : Component
         OnlineTester.AddCallback(OnOnlineChanged);
         activeScreen = null;
         actualScreen = ScreenID.undef;
-        ServerErrorDisplay.show = ShowError;
+        AppServices.showServerError = ShowError;
 
         loadingScreen?.Show(true);
         animator = GetComponent<Animator>();
@@ -143,8 +143,8 @@ public sealed partial class UISystem : Component
         if (instance == this)
         {
             instance = null;
-            if (ServerErrorDisplay.show == (Action<ServerError, string>)ShowError)
-                ServerErrorDisplay.show = null;
+            if (AppServices.showServerError == (Action<ServerError, string>)ShowError)
+                AppServices.showServerError = null;
         }
     }
 
@@ -235,7 +235,6 @@ public sealed partial class UISystem : Component
         actualScreen = ScreenID.undef;
         popupList = null;
         showSectionStar = false;
-        ServerErrorDisplay.show = null;
         tokenUnchecked = false;
         recheckRunning = false;
     }

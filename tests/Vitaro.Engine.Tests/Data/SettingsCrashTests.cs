@@ -7,6 +7,7 @@ namespace Vitaro.Engine.Tests.Data;
 /// Kills a process that saves settings in a loop, at varying moments, and checks that the
 /// store always opens with the content of one whole save.
 /// </summary>
+[Trait("Category", "Window")]
 public class SettingsCrashTests
 {
     private const int Lanes = 4;

@@ -1,3 +1,4 @@
+using Vitaro.Engine.Core;
 using System.Reflection;
 using Vitaro.Engine.Tests.Data;
 using Vitaro.Engine.Data;
@@ -13,7 +14,7 @@ public sealed class PlatformTests : IDisposable
     public void Dispose()
     {
         Platform.Reset();
-        Prefs.Use(new MemorySettingsStore());
+        EngineContext.ResetServices();
         temp.Dispose();
     }
 

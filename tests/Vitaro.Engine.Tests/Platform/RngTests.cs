@@ -1,3 +1,4 @@
+using Vitaro.Engine.Core;
 using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Engine.Tests.Services;
@@ -7,7 +8,7 @@ public sealed class RngTests : IDisposable
 {
     public RngTests() => Rng.Seed(12345);
 
-    public void Dispose() => Rng.Seed(Environment.TickCount);
+    public void Dispose() => EngineContext.ResetServices();
 
     [Fact]
     public void Range_stays_within_bounds_never_reaches_max_and_is_roughly_uniform()

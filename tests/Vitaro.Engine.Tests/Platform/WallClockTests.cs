@@ -1,3 +1,4 @@
+using Vitaro.Engine.Core;
 using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Engine.Tests.Services;
@@ -7,8 +8,7 @@ public sealed class WallClockTests : IDisposable
 {
     public void Dispose()
     {
-        WallClock.Use(null);
-        WallClock.OffsetDays = 0;
+        EngineContext.ResetServices();
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ShippedContentTests
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Vitaro.slnx")))
-                return Path.Combine(dir.FullName, "src", "Vitaro.Server", "content");
+                return Path.Combine(dir.FullName, "src", "Vitaro.Server", "demo-content");
         }
         throw new DirectoryNotFoundException("repository root (Vitaro.slnx) not found above " + AppContext.BaseDirectory);
     }

@@ -13,6 +13,7 @@ namespace Vitaro.Server.Tests.Storage;
 /// The server process killed (SIGKILL) while many clients upload: after a restart on the same
 /// SQLite file every acknowledged upload is there, and nothing is there that was never sent.
 /// </summary>
+[Trait("Category", "Window")]
 public class KillUnderLoadTests
 {
     private const int Clients = 16;

@@ -73,6 +73,7 @@ public class StorageFailureTests
         AssertRetryLater(await server.Client.GetQueryAsync(LoginPath, ClientWire.Login("nutzer7", "geheim123")));
     }
 
+    [Trait("Category", "Window")]
     [Theory]
     [InlineData("empty")]
     [InlineData("damaged")]

@@ -15,12 +15,12 @@ namespace Vitaro.Tests.App;
 [Collection("app-state")]
 public sealed class AccessibilityTests : IDisposable
 {
-    public AccessibilityTests() => Prefs.Use(new MemorySettingsStore());
+    public AccessibilityTests() => AppServices.Reset();
 
     public void Dispose()
     {
         Accessibility.ResetForTests();
-        Prefs.Use(new MemorySettingsStore());
+        AppServices.Reset();
     }
 
     sealed class Fader : Component

@@ -63,10 +63,11 @@ public class AppOptionsTests
         Assert.Equal($"--text-scale expects a whole percentage from 100 to 200, got \"{value}\"", e.Message);
     }
 
+    [Trait("Category", "Window")]
     [Fact]
     public void The_app_refuses_a_bad_text_size_with_the_sentence_and_exit_code_2()
     {
-        var r = Vitaro.Tests.Support.AppProcess.Run(false, "--text-scale", "250", "--headless", "--frames", "1");
+        var r = Vitaro.Tests.Support.AppChildProcess.Run(false, "--text-scale", "250", "--headless", "--frames", "1");
         Assert.True(r.exitCode == 2, r.output);
         Assert.Contains("--text-scale expects a whole percentage from 100 to 200, got \"250\"", r.output);
     }
@@ -90,13 +91,14 @@ public class DataExportCommandTests
     public void Csv_fields_are_quoted_and_formulas_defused(string value, string expected) =>
         Assert.Equal(expected, Vitaro.Account.DataExport.Csv(value));
 
+    [Trait("Category", "Window")]
     [Fact]
     public void Export_without_a_signed_in_user_says_so_and_fails()
     {
         var dir = Directory.CreateTempSubdirectory("vitaro-export-").FullName;
         try
         {
-            var r = Vitaro.Tests.Support.AppProcess.Run(false, "--export", Path.Combine(dir, "out"), "--data-dir", Path.Combine(dir, "data"));
+            var r = Vitaro.Tests.Support.AppChildProcess.Run(false, "--export", Path.Combine(dir, "out"), "--data-dir", Path.Combine(dir, "data"));
             Assert.True(r.exitCode == 1, r.output);
             Assert.Contains("nobody is signed in", r.output);
             Assert.False(Directory.Exists(Path.Combine(dir, "out")));

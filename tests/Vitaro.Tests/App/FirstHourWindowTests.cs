@@ -7,14 +7,15 @@ namespace Vitaro.Tests.App;
 /// drives the app from a fresh data directory with the embedded server and fails on the first
 /// step that does not behave.
 /// </summary>
+[Trait("Category", "Window")]
 public class FirstHourWindowTests
 {
-    internal static AppProcess.Result RunScript(string name, string dataDir, params string[] more)
+    internal static AppChildProcess.Result RunScript(string name, string dataDir, params string[] more)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "App", "scripts", name);
         var args = new List<string> { "--seed", "3", "--data-dir", dataDir, "--script", script };
         args.AddRange(more);
-        return AppProcess.Run(display: true, args.ToArray());
+        return AppChildProcess.Run(display: true, args.ToArray());
     }
 
     [XvfbTheory]

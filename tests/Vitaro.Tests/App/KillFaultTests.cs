@@ -25,6 +25,7 @@ namespace Vitaro.Tests.App;
 /// so a run is on the server before a newer one of its subsection could take its place.
 /// The suite kills a few times; VITARO_KILL_RUNS=100 runs the full drill.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed partial class KillFaultTests(ITestOutputHelper output)
 {
     const int suiteKills = 5;
@@ -52,10 +53,10 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
 
     void Drill(string data, int kills)
     {
-        var setup = AppProcess.Run(false, "--headless", "--seed", "1", "--data-dir", data, "--script", Script(data, "setup", SetupSteps()));
+        var setup = AppChildProcess.Run(false, "--headless", "--seed", "1", "--data-dir", data, "--script", Script(data, "setup", SetupSteps()));
         Assert.True(setup.exitCode == 0, "the account could not be set up:\n" + setup.output);
         // The guided tour would stand in the scripts' way; it may also not show (then this step fails, harmlessly).
-        AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+        AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script",
             Script(data, "tour", ["wait-for burger 30", "wait 2", "tap \"" + LocaText("BUTTON_SKIP") + "\"", "wait 1", "quit"]));
         var tiles = FirstPageSections(data);
         Assert.True(tiles.Count > 0, "no section tile on the first page");
@@ -143,7 +144,7 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
     void CheckRound(string data, Dictionary<(int, int), string> reached, Tally tally, int runsSinceLast)
     {
         for (int attempt = 0; attempt < 3 && Pending(data) > 0; attempt++)
-            AppProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
+            AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script", Script(data, "flush", ["wait-for burger 30", "wait 5", "quit"]));
         tally.files += CheckStoredFiles(data);
         var server = ServerResults(data);
         var missing = reached.Where(r => !server.TryGetValue(r.Key, out var held) || string.CompareOrdinal(held, r.Value) < 0).ToList();
@@ -197,7 +198,7 @@ public sealed partial class KillFaultTests(ITestOutputHelper output)
     /// <summary>The German sections whose tiles the main menu shows first (their names as on the tiles, ids, subsection ids).</summary>
     static List<Tile> FirstPageSections(string data)
     {
-        var probe = AppProcess.Run(false, "--headless", "--data-dir", data, "--script",
+        var probe = AppChildProcess.Run(false, "--headless", "--data-dir", data, "--script",
             Script(data, "probe", ["wait-for burger 30", "wait 2", "expect-text \"no such text on any screen\""]));
         string line = probe.output.Split('\n').FirstOrDefault(l => l.StartsWith("script: on screen:", StringComparison.Ordinal)) ?? "";
         var shown = Regex.Matches(line, "\"([^\"]*)\"").Select(m => m.Groups[1].Value).ToHashSet();

@@ -16,7 +16,7 @@ public class OfflineToggleTests : IDisposable
     {
         host.Dispose();
         OnlineTester.ResetForTests();
-        Platform.Reset();
+        AppServices.Reset();
         Application.windowTitle = WindowTitle.baseTitle;
     }
 

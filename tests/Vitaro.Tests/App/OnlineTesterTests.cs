@@ -36,7 +36,7 @@ public class OnlineTesterTests : IDisposable
         endpoint.Dispose();
         OnlineTester.ResetForTests();
         OnlineTester.reprobeSeconds = 10;
-        Platform.Reset();
+        AppServices.Reset();
     }
 
     void Boot(bool listen = true)

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Vitaro.Tests.App;
 
 /// <summary>Starts the real app in a child process, with its embedded server, for a number of frames.</summary>
+[Trait("Category", "Window")]
 public class ProgramSmokeTests
 {
     static (int exit, string output) RunApp(params string[] args)

@@ -4,6 +4,7 @@ using Vitaro.App;
 namespace Vitaro.Tests.App;
 
 /// <summary>One app per data directory, and a quiet console unless asked.</summary>
+[Trait("Category", "Window")]
 public class SecondInstanceTests
 {
     static bool Locked(string dir)
@@ -27,19 +28,19 @@ public class SecondInstanceTests
         File.WriteAllText(script, "wait-for agree 20\nwait 6\nquit\n");
         try
         {
-            var first = Task.Run(() => AppProcess.Run(display: true, "--data-dir", dir, "--script", script));
+            var first = Task.Run(() => AppChildProcess.Run(display: true, "--data-dir", dir, "--script", script));
             var until = DateTime.UtcNow.AddSeconds(60);
             while (!Locked(dir) && DateTime.UtcNow < until && !first.IsCompleted) Thread.Sleep(100);
             Assert.True(Locked(dir), "the first instance did not take the lock");
 
-            var second = AppProcess.Run(display: true, "--data-dir", dir, "--frames", "5");
+            var second = AppChildProcess.Run(display: true, "--data-dir", dir, "--frames", "5");
             Assert.Equal(1, second.exitCode);
             Assert.Contains("vitaro: Vitaro is already open with the data directory " + dir, second.output);
 
             var r = first.Result;
             Assert.True(r.exitCode == 0, r.output);
             // The lock goes with the process: the next start works.
-            var third = AppProcess.Run(display: false, "--headless", "--data-dir", dir, "--frames", "3");
+            var third = AppChildProcess.Run(display: false, "--headless", "--data-dir", dir, "--frames", "3");
             Assert.True(third.exitCode == 0, third.output);
         }
         finally
@@ -54,11 +55,11 @@ public class SecondInstanceTests
         var dir = Directory.CreateTempSubdirectory("vitaro-quiet-").FullName;
         try
         {
-            var quiet = AppProcess.Run(display: false, "--headless", "--data-dir", Path.Combine(dir, "a"), "--frames", "60");
+            var quiet = AppChildProcess.Run(display: false, "--headless", "--data-dir", Path.Combine(dir, "a"), "--frames", "60");
             Assert.True(quiet.exitCode == 0, quiet.output);
             Assert.DoesNotContain("set locale:", quiet.output);
             Assert.DoesNotContain("LocaManager:", quiet.output);
-            var verbose = AppProcess.Run(display: false, "--headless", "--verbose", "--data-dir", Path.Combine(dir, "b"), "--frames", "60");
+            var verbose = AppChildProcess.Run(display: false, "--headless", "--verbose", "--data-dir", Path.Combine(dir, "b"), "--frames", "60");
             Assert.True(verbose.exitCode == 0, verbose.output);
             Assert.Contains("set locale:", verbose.output);
         }

@@ -23,7 +23,7 @@ public class SettingsManagerTests : IDisposable
     {
         SettingsManager.ResetForTests();
         host.Dispose();
-        Prefs.Use(new MemorySettingsStore());
+        AppServices.Reset();
     }
 
     SettingsManager Boot()

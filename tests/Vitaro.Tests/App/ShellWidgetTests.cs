@@ -14,12 +14,11 @@ public class ShellWidgetTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly List<string> looked = new();
-    readonly Func<string, byte[]?> previousReader = LocaManager.resourceReader;
 
     public ShellWidgetTests()
     {
         LocaManager.ResetForTests();
-        LocaManager.resourceReader = _ => Encoding.UTF8.GetBytes(
+        AppServices.resourceReader = _ => Encoding.UTF8.GetBytes(
             "<language id=\"de\"><Default><STATE_OK>Alles gut</STATE_OK></Default></language>");
         Platform.PreferredLocale = "de_DE";
         new GameObject("loca").AddComponent<LocaManager>();
@@ -27,10 +26,9 @@ public class ShellWidgetTests : IDisposable
 
     public void Dispose()
     {
-        LocaManager.resourceReader = previousReader;
         LocaManager.ResetForTests();
-        Platform.Reset();
         host.Dispose();
+        AppServices.Reset();
     }
 
     static (StateIndicator indicator, Image image, Text text) Indicator()

@@ -17,14 +17,13 @@ public class SoundPlayerTests : IDisposable
 
     readonly HeadlessHost host = new();
     readonly RecordingAudio audio = new();
-    readonly IAudioBackend previous = Audio.backend;
 
     public SoundPlayerTests() => Audio.backend = audio;
 
     public void Dispose()
     {
-        Audio.backend = previous;
         host.Dispose();
+        AppServices.Reset();
     }
 
     static AudioClip Clip(string name) => new(name, new float[10], 8000);

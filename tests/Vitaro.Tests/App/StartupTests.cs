@@ -4,6 +4,7 @@ using Vitaro.App;
 namespace Vitaro.Tests.App;
 
 /// <summary>The app's start: the embedded server comes up beside the window, the first screen is drawn.</summary>
+[Trait("Category", "Window")]
 public class StartupTests
 {
     [XvfbFact]
@@ -13,7 +14,7 @@ public class StartupTests
         try
         {
             var data = Path.Combine(dir, "data");
-            var r = AppProcess.Run(display: true, "--timing", "--frames", "60", "--data-dir", data);
+            var r = AppChildProcess.Run(display: true, "--timing", "--frames", "60", "--data-dir", data);
             Assert.True(r.exitCode == 0, r.output);
             int window = r.output.IndexOf("ms  window open", StringComparison.Ordinal);
             int server = r.output.IndexOf("ms  embedded server started", StringComparison.Ordinal);
@@ -24,7 +25,7 @@ public class StartupTests
             Assert.True(scene > window && scene > server && drawn > scene, r.output);
             Assert.True(File.Exists(Path.Combine(data, JitProfile.fileName)), "no start-up profile written");
 
-            var again = AppProcess.Run(display: true, "--frames", "30", "--data-dir", data);
+            var again = AppChildProcess.Run(display: true, "--frames", "30", "--data-dir", data);
             Assert.True(again.exitCode == 0, again.output);
             Assert.DoesNotContain("timing:", again.output);
         }
@@ -39,7 +40,7 @@ public class StartupTests
     [InlineData(true)]
     public void AnUnusableDataDirectoryStopsTheStartWithAMessage(bool window)
     {
-        if (window && !AppProcess.XvfbAvailable) return;
+        if (window && !AppChildProcess.XvfbAvailable) return;
         var dir = Directory.CreateTempSubdirectory("vitaro-baddata-").FullName;
         try
         {
@@ -47,8 +48,8 @@ public class StartupTests
             var data = Path.Combine(dir, "data");
             File.WriteAllText(data, "");
             var r = window
-                ? AppProcess.Run(display: true, "--frames", "30", "--data-dir", data)
-                : AppProcess.Run(display: false, "--headless", "--frames", "30", "--data-dir", data);
+                ? AppChildProcess.Run(display: true, "--frames", "30", "--data-dir", data)
+                : AppChildProcess.Run(display: false, "--headless", "--frames", "30", "--data-dir", data);
             Assert.True(r.exitCode == 1, r.output);
             Assert.Contains("vitaro: cannot start:", r.output);
         }

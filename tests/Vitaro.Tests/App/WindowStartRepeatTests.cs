@@ -8,6 +8,7 @@ namespace Vitaro.Tests.App;
 /// refuse the window's own connection, and raylib then crashed without GL (a segmentation fault
 /// in a few starts in a hundred when several start at once).
 /// </summary>
+[Trait("Category", "Window")]
 public class WindowStartRepeatTests
 {
     [XvfbFact]
@@ -20,7 +21,7 @@ public class WindowStartRepeatTests
             // Eight at a time: the load under which the race showed.
             Parallel.For(0, 50, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
             {
-                var r = AppProcess.RunUnderResettingXvfb("--gallery", "--frames", "2", "--data-dir", Path.Combine(root, "d" + i));
+                var r = AppChildProcess.RunUnderResettingXvfb("--gallery", "--frames", "2", "--data-dir", Path.Combine(root, "d" + i));
                 if (r.exitCode != 0) failures.Add($"start {i}: exit {r.exitCode}\n{r.output}");
             });
             Assert.True(failures.IsEmpty, $"{failures.Count} of 50 starts failed:\n" + string.Join("\n", failures.Take(3)));

@@ -4,6 +4,7 @@ using Vitaro.Engine.UI;
 namespace Vitaro.Tests.App;
 
 /// <summary>The app in its window (under a virtual X server) and without any display.</summary>
+[Trait("Category", "Window")]
 public class WindowTests
 {
     [Theory]
@@ -15,7 +16,7 @@ public class WindowTests
         try
         {
             var env = display is null ? null : new Dictionary<string, string> { ["DISPLAY"] = display };
-            var r = AppProcess.Run(false, env, "--frames", "5", "--data-dir", dir);
+            var r = AppChildProcess.Run(false, env, "--frames", "5", "--data-dir", dir);
             Assert.True(r.exitCode == 1, r.output);
             Assert.Contains("vitaro: no display — run inside a desktop session or under xvfb-run", r.output);
         }
@@ -27,6 +28,7 @@ public class WindowTests
 }
 
 /// <summary>The widget gallery in a real window under Xvfb (software OpenGL).</summary>
+[Trait("Category", "Window")]
 public class GalleryWindowTests
 {
     internal const string Script = """
@@ -56,7 +58,7 @@ public class GalleryWindowTests
         try
         {
             var png = Path.Combine(dir, "out.png");
-            var r = AppProcess.Run(display: true, "--gallery", "--frames", "90", "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));
+            var r = AppChildProcess.Run(display: true, "--gallery", "--frames", "90", "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(r.exitCode == 0, r.output);
             var image = PngReader.Read(File.ReadAllBytes(png));
             Assert.True(image.width >= 300 && image.height >= 500, $"{image.width}x{image.height}");
@@ -101,7 +103,7 @@ public class GalleryWindowTests
             var png = Path.Combine(dir, "scripted.png");
             var script = Path.Combine(dir, "gallery.script");
             File.WriteAllText(script, Script.Replace("{0}", "\"" + png + "\""));
-            var r = AppProcess.Run(display: true, "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+            var r = AppChildProcess.Run(display: true, "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(r.exitCode == 0, r.output);
             Assert.True(PngReader.Read(File.ReadAllBytes(png)).width > 0);
         }
@@ -129,7 +131,7 @@ public class GalleryWindowTests
                 expect-text Kopie123
                 quit
                 """);
-            var r = AppProcess.Run(display: true, "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+            var r = AppChildProcess.Run(display: true, "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(r.exitCode == 0, r.output);
         }
         finally
@@ -146,7 +148,7 @@ public class GalleryWindowTests
         {
             var script = Path.Combine(dir, "bad.script");
             File.WriteAllText(script, "wait-for Weiter\ntap \"Gibt es nicht\"\nquit\n");
-            var r = AppProcess.Run(display: false, "--headless", "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+            var r = AppChildProcess.Run(display: false, "--headless", "--gallery", "--script", script, "--data-dir", Path.Combine(dir, "data"));
             Assert.Equal(1, r.exitCode);
             Assert.Contains("script: line 2: tap \"Gibt es nicht\": no element named or showing \"Gibt es nicht\"", r.output);
             Assert.Contains("script: on screen: \"Widget-Galerie\"", r.output);

@@ -22,12 +22,12 @@ public class AnalyticsHandlerTests : IDisposable
     readonly Recorder recorder = new();
     readonly HeadlessHost host = new();
 
-    public AnalyticsHandlerTests() => AnalyticsHandler.service = recorder;
+    public AnalyticsHandlerTests() => AppServices.analytics = recorder;
 
     public void Dispose()
     {
-        AnalyticsHandler.service = null;
         host.Dispose();
+        AppServices.Reset();
     }
 
     void Create(string key)

@@ -14,12 +14,12 @@ public class AppLocaManagerTests : IDisposable
         ["xml/loca_nl"] = "<language id=\"nl\"><Default><QUARTER>Kwartaal</QUARTER></Default></language>",
     };
     readonly List<string> loaded = new();
-    readonly Func<string, byte[]?> previousReader = LocaManager.resourceReader;
+    readonly Func<string, byte[]?> previousReader = AppServices.resourceReader;
 
     public AppLocaManagerTests()
     {
         LocaManager.ResetForTests();
-        LocaManager.resourceReader = name =>
+        AppServices.resourceReader = name =>
         {
             loaded.Add(name);
             return tables.TryGetValue(name, out var xml) ? Encoding.UTF8.GetBytes(xml) : null;
@@ -28,9 +28,8 @@ public class AppLocaManagerTests : IDisposable
 
     public void Dispose()
     {
-        LocaManager.resourceReader = previousReader;
         LocaManager.ResetForTests();
-        Platform.Reset();
+        AppServices.Reset();
     }
 
     static LocaManager Boot(string deviceLocale)
@@ -98,7 +97,7 @@ public class AppLocaManagerTests : IDisposable
     [Fact]
     public void ShippedTablesHoldTheSameIds()
     {
-        LocaManager.resourceReader = previousReader;
+        AppServices.resourceReader = previousReader;
         var de = new BrimworkTools.LocaManager();
         var nl = new BrimworkTools.LocaManager();
         Assert.True(de.LoadFromText(AppResources.ReadBytes("xml/loca_de")!));

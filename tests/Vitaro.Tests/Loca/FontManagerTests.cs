@@ -12,25 +12,22 @@ public class FontManagerTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly List<(FontFace face, string chars)> prepared = new();
-    readonly Func<string, byte[]?> previousReader = LocaManager.resourceReader;
 
     public FontManagerTests()
     {
         LocaManager.ResetForTests();
         FontManager.ResetForTests();
-        FontManager.prepareGlyphs = (f, c) => prepared.Add((f, c));
-        LocaManager.resourceReader = name => Encoding.UTF8.GetBytes(
+        AppServices.prepareGlyphs = (f, c) => prepared.Add((f, c));
+        AppServices.resourceReader = name => Encoding.UTF8.GetBytes(
             "<language id=\"x\"><Default><A>äba</A></Default></language>");
     }
 
     public void Dispose()
     {
-        FontManager.prepareGlyphs = GlyphPreparation.Request;
-        LocaManager.resourceReader = previousReader;
         LocaManager.ResetForTests();
         FontManager.ResetForTests();
-        Platform.Reset();
         host.Dispose();
+        AppServices.Reset();
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class CharacterSelectionTests
     public void A_login_with_a_stored_character_makes_it_active()
     {
         using var env = new MascotEnv(withServer: true);
-        DataExchange2.switchCharacter!(2);
+        AppServices.switchCharacter!(2);
         Assert.Equal(CharType.Lumoa, CharacterHandler.GetActiveChar());
     }
 }

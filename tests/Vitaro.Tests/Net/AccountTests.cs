@@ -64,7 +64,7 @@ public sealed class AccountTests : IDisposable
         CatalogueWithSection3();
         env.Server.respond = _ => Reply.Json(ServerRecord(), token: "tok-new");
         int? character = null;
-        DataExchange2.switchCharacter = c => character = c;
+        AppServices.switchCharacter = c => character = c;
         var got = new List<(ServerError e, UserDataStorage? u, List<QuizResultServer>? r)>();
 
         DataExchange2.Login("anna", "aGFzaA==", (_, e, u, r) => got.Add((e, u, r)));

@@ -26,7 +26,6 @@ public sealed class RecordingAnalytics : IAnalyticsService
 public sealed class NetEnv : IDisposable
 {
     private readonly string previousServer = Paths.production;
-    private readonly IAnalyticsService? previousAnalytics = AnalyticsHandler.service;
 
     public NetEnv()
     {
@@ -36,8 +35,8 @@ public sealed class NetEnv : IDisposable
         DataExchange2.ResetState();
         Server = new ScriptedServer();
         Paths.production = Server.baseAddress;
-        ServerErrorDisplay.show = (e, detail) => Popups.Add((e, detail));
-        AnalyticsHandler.service = Analytics;
+        AppServices.showServerError = (e, detail) => Popups.Add((e, detail));
+        AppServices.analytics = Analytics;
         var analytics = new GameObject("analytics");
         analytics.SetActive(false);
         analytics.AddComponent<AnalyticsHandler>().apiKeyAndroid = "test-key";
@@ -84,9 +83,6 @@ public sealed class NetEnv : IDisposable
 
     public void Dispose()
     {
-        ServerErrorDisplay.show = null;
-        DataExchange2.switchCharacter = null;
-        AnalyticsHandler.service = previousAnalytics;
         Paths.production = previousServer;
         App.Dispose();
         DataExchange2.ResetState();

@@ -24,6 +24,7 @@ public sealed class AppEnv : IDisposable
 
     public AppEnv()
     {
+        AppServices.Reset();
         Root = Directory.CreateTempSubdirectory("vitaro-quiz-").FullName;
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(DataDir);
@@ -36,18 +37,12 @@ public sealed class AppEnv : IDisposable
         StorageHandler.directoryOverride = null;
         StorageHandler.Open(DataDir);
         QuizData.ResetState();
-        QuizData.resultSender = null;
-        QuizData.sectionListSource = null;
-        StorageHandler.downloader = null;
         Glossar.ResetState();
         UserData.Restore();
         // A test that went offline leaves the monitor's answer behind; start online.
         OnlineTester.ResetForTests();
-        previousReachability = Platform.ReachabilityService;
         Platform.ReachabilityService = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
     }
-
-    private readonly IReachability previousReachability;
 
     public string Root { get; }
     public string DataDir { get; }
@@ -102,13 +97,8 @@ public sealed class AppEnv : IDisposable
         Host?.Dispose();
         StorageHandler.ResetInstance();
         StorageHandler.directoryOverride = null;
-        Platform.ReachabilityService = previousReachability;
-        QuizData.resultSender = null;
-        QuizData.sectionListSource = null;
-        StorageHandler.downloader = null;
         QuizData.ResetState();
-        WallClock.Use(null);
-        Prefs.Use(new MemorySettingsStore());
+        AppServices.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

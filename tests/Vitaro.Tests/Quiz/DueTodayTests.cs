@@ -25,7 +25,6 @@ public sealed class DueTodayTests : IDisposable
         DueToday.ResetForTests();
         LocaManager.ResetForTests();
         env.Dispose();
-        Platform.Reset();
     }
 
     [Fact]

@@ -9,7 +9,6 @@ namespace Vitaro.Tests.Quiz;
 public sealed class NotificationManagerTests : IDisposable
 {
     private readonly AppEnv env = new();
-    private readonly INotificationFacility previousFacility = NotificationManager.facility;
     private readonly List<(string title, string text)> shown = new();
     private readonly DesktopNotificationFacility facility;
     private readonly string remindersFile;
@@ -23,16 +22,14 @@ public sealed class NotificationManagerTests : IDisposable
         string dir = Path.Combine(env.Root, "notifications");
         remindersFile = Path.Combine(dir, DesktopNotificationFacility.fileName);
         facility = new DesktopNotificationFacility(dir, (title, text) => shown.Add((title, text)));
-        NotificationManager.facility = facility;
+        AppServices.notifications = facility;
         env.SignIn();
     }
 
     public void Dispose()
     {
-        NotificationManager.facility = previousFacility;
         LocaManager.ResetForTests();
         env.Dispose();
-        Platform.Reset();
     }
 
     [Fact]
@@ -76,7 +73,7 @@ public sealed class NotificationManagerTests : IDisposable
         Assert.True(reopened.Initialize());
         Assert.Equal(7, Assert.Single(reopened.Scheduled).id);
 
-        NotificationManager.facility = reopened;
+        AppServices.notifications = reopened;
         new GameObject("notifications").AddComponent<NotificationManager>();
         Assert.Empty(reopened.Scheduled);
     }

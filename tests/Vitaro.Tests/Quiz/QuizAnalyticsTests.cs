@@ -21,14 +21,13 @@ public sealed class QuizAnalyticsTests : IDisposable
     private readonly AppEnv env = new();
     private readonly RecordingServer server = new();
     private readonly RecordingAnalytics analytics = new();
-    private readonly IAnalyticsService? previous = AnalyticsHandler.service;
 
     public QuizAnalyticsTests()
     {
         env.StartEngine();
         server.Register();
         env.SignIn();
-        AnalyticsHandler.service = analytics;
+        AppServices.analytics = analytics;
         var go = new GameObject("analytics");
         go.SetActive(false);
         go.AddComponent<AnalyticsHandler>().apiKeyAndroid = "test-key";
@@ -37,7 +36,6 @@ public sealed class QuizAnalyticsTests : IDisposable
 
     public void Dispose()
     {
-        AnalyticsHandler.service = previous;
         env.Dispose();
     }
 

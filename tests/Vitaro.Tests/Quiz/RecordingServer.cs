@@ -60,8 +60,8 @@ public sealed class RecordingServer : IResultSender, ISectionListSource, IFileDo
 
     public void Register()
     {
-        QuizData.resultSender = this;
-        QuizData.sectionListSource = this;
-        StorageHandler.downloader = this;
+        AppServices.resultSender = this;
+        AppServices.sectionListSource = this;
+        AppServices.downloader = this;
     }
 }

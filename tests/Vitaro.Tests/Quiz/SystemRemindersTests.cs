@@ -14,7 +14,6 @@ namespace Vitaro.Tests.Quiz;
 public sealed class SystemRemindersTests : IDisposable
 {
     private readonly AppEnv env = new();
-    private readonly INotificationFacility previousFacility = NotificationManager.facility;
     private readonly string units;
     private readonly string calls;
     private readonly string systemctl;
@@ -37,11 +36,9 @@ public sealed class SystemRemindersTests : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.facility = previousFacility;
         SettingsManager.ResetForTests();
         LocaManager.ResetForTests();
         env.Dispose();
-        Platform.Reset();
     }
 
     internal static string FakeProgram(string dir, string name, string log, string? failOn, string output = "")
@@ -71,7 +68,7 @@ public sealed class SystemRemindersTests : IDisposable
         record.subsections[2].info!.SetDaysLeft(10); // only the one in 5 days
         var systemd = Systemd();
         var facility = new DesktopNotificationFacility(Path.Combine(env.Root, "n"), handOver: systemd);
-        NotificationManager.facility = facility;
+        AppServices.notifications = facility;
         new GameObject("notifications").AddComponent<NotificationManager>();
 
         env.Host!.Pause(true);
@@ -109,7 +106,7 @@ public sealed class SystemRemindersTests : IDisposable
         env.StoreSection(section);
         QuizData.LoadQuizFiles();
         QuizData.GetSectionDataByID(101)!.subsections[0].info!.SetDaysLeft(30);
-        NotificationManager.facility = new DesktopNotificationFacility(Path.Combine(env.Root, "n"), handOver: Systemd());
+        AppServices.notifications = new DesktopNotificationFacility(Path.Combine(env.Root, "n"), handOver: Systemd());
         new GameObject("notifications").AddComponent<NotificationManager>();
         new GameObject("settings").AddComponent<SettingsManager>();
         env.Host!.Step(1);
@@ -168,6 +165,7 @@ public sealed class SystemRemindersTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, ReminderAgent.pidFileName)));
     }
 
+    [Trait("Category", "Window")]
     [Fact]
     public void Uninstall_reminders_removes_the_units_through_systemctl_on_the_path()
     {
@@ -177,7 +175,7 @@ public sealed class SystemRemindersTests : IDisposable
         var userUnits = Path.Combine(config, "systemd", "user");
         Assert.True(new SystemdReminders(userUnits, dir, ["x"], systemctl).HandOver([env.Now.AddDays(3), env.Now.AddDays(4)]));
         Assert.Equal(4, Directory.GetFiles(userUnits).Length);
-        var r = AppProcess.Run(false, new Dictionary<string, string>
+        var r = AppChildProcess.Run(false, new Dictionary<string, string>
         {
             ["PATH"] = Path.GetDirectoryName(systemctl) + ":" + Environment.GetEnvironmentVariable("PATH"),
             ["XDG_CONFIG_HOME"] = config,

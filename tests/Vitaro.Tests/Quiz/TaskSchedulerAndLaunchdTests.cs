@@ -16,7 +16,6 @@ namespace Vitaro.Tests.Quiz;
 public sealed class TaskSchedulerAndLaunchdTests : IDisposable
 {
     private readonly AppEnv env = new();
-    private readonly INotificationFacility previousFacility = NotificationManager.facility;
     private readonly string data;
 
     public TaskSchedulerAndLaunchdTests()
@@ -34,11 +33,9 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.facility = previousFacility;
         SettingsManager.ResetForTests();
         LocaManager.ResetForTests();
         env.Dispose();
-        Platform.Reset();
     }
 
     [Theory]
@@ -62,7 +59,7 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         const string server = "http://127.0.0.1:5999/";
         var handOver = SystemReminders.For(data, server, fake.Host);
         Assert.IsType(platform == ReminderPlatform.Windows ? typeof(TaskSchedulerReminders) : typeof(LaunchAgentReminders), handOver);
-        NotificationManager.facility = new DesktopNotificationFacility(data, handOver: handOver);
+        AppServices.notifications = new DesktopNotificationFacility(data, handOver: handOver);
         new GameObject("notifications").AddComponent<NotificationManager>();
         new GameObject("settings").AddComponent<SettingsManager>();
         env.Host!.Step(1);
@@ -168,6 +165,7 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         Assert.Equal(1, SystemReminders.Show(data, 3, ["app"], fake.Host));
     }
 
+    [Trait("Category", "Window")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -17,10 +17,10 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
 {
     const string password = "Sonnenblume7";
 
-    AppProcess Start(string dataDir, bool online = true) =>
+    HeadlessAppRun Start(string dataDir, bool online = true) =>
         new(dataDir, server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString(), online);
 
-    static AccountUi AccountScreen => AppProcess.Screen<AccountUi>(ScreenID.Account);
+    static AccountUi AccountScreen => HeadlessAppRun.Screen<AccountUi>(ScreenID.Account);
 
     /// <summary>Registers a user through the client from a data directory of its own, so the name is taken.</summary>
     void RegisterElsewhere(string nickname, string mail)
@@ -33,18 +33,18 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
         Assert.Equal(ServerError.noError, result);
     }
 
-    static void AcceptTerms(AppProcess app)
+    static void AcceptTerms(HeadlessAppRun app)
     {
         Assert.Equal(ScreenID.StartScreen, UISystem.actualScreen);
-        app.Until(() => AppProcess.Find("agree").activeInHierarchy, "the agreement page");
+        app.Until(() => HeadlessAppRun.Find("agree").activeInHierarchy, "the agreement page");
         app.Tap("agree");
-        Assert.True(AppProcess.Find("accept").activeInHierarchy);
+        Assert.True(HeadlessAppRun.Find("accept").activeInHierarchy);
         app.Tap("accept");
         Assert.Equal(ScreenID.Account, UISystem.actualScreen);
         app.Until(() => AccountScreen.state == AccountUi.State.selection, "the choice");
     }
 
-    static void Login(AppProcess app, string nickname, string pw)
+    static void Login(HeadlessAppRun app, string nickname, string pw)
     {
         app.Tap("select_login");
         Assert.Equal(AccountUi.State.login, AccountScreen.state);
@@ -77,10 +77,10 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
 
             // A taken name: the server says so when the field is left; the label turns red and the page stays.
             app.Fill("nickname", "belegt");
-            app.Until(() => AppProcess.ErrorShown, "the taken-name popup");
+            app.Until(() => HeadlessAppRun.ErrorShown, "the taken-name popup");
             Assert.False(form.nicknameChecked);
             Assert.Equal(AccountForm.colorInvalid, form.labelNickname!.color);
-            AppProcess.CloseError();
+            HeadlessAppRun.CloseError();
             app.Fill("email", "anna.kranz@example.org");
             app.Until(() => form.mailChecked, "the mail check");
             app.Fill("pw1", password);
@@ -88,7 +88,7 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
             app.Tap("nextPage");
             Assert.Equal(2, form.page);
             Assert.Equal(AccountForm.colorInvalid, form.labelNickname.color);
-            AppProcess.CloseError();
+            HeadlessAppRun.CloseError();
 
             app.Fill("nickname", "anna_k");
             app.Until(() => form.nicknameChecked, "the name check");
@@ -98,7 +98,7 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
 
             app.Fill("facility", "Pflegeheim am Park");
             app.Fill("facilityPostcode", "10117");
-            AppProcess.Find("group").GetComponent<Dropdown>()!.value = 0;
+            HeadlessAppRun.Find("group").GetComponent<Dropdown>()!.value = 0;
             app.Tap("nextPage");
             Assert.Equal(4, form.page);
             app.Tap("submit");
@@ -118,7 +118,7 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
 
             UISystem.GotoScreen(ScreenID.Options);
             app.Settle(30);
-            Assert.Equal("anna_k", AppProcess.Find("username").GetComponent<Text>()!.text);
+            Assert.Equal("anna_k", HeadlessAppRun.Find("username").GetComponent<Text>()!.text);
             app.Tap("logout");
             Assert.False(UserData.loggedIn);
             Assert.Equal(ScreenID.Account, UISystem.actualScreen);
@@ -133,18 +133,18 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
             app.Settle(30);
             app.Tap("logout");
             Login(app, "anna_k", "falsches-Passwort");
-            app.Until(() => AppProcess.ErrorShown, "the error popup");
+            app.Until(() => HeadlessAppRun.ErrorShown, "the error popup");
             Assert.False(UserData.loggedIn);
-            Assert.Equal(AppProcess.ErrorText(ServerError.userOrPasswordWrong), AppProcess.ErrorPopup.popupText!.text);
+            Assert.Equal(HeadlessAppRun.ErrorText(ServerError.userOrPasswordWrong), HeadlessAppRun.ErrorPopup.popupText!.text);
             Assert.Equal(ScreenID.Account, UISystem.actualScreen);
-            AppProcess.CloseError();
+            HeadlessAppRun.CloseError();
 
             // A new password by mail: the button locks while the request runs, the note shows after it.
             app.Fill("nickname", "belegt");
             app.Tap("requestNewPasswort");
             app.Until(() => AccountScreen.requestSuccess!.activeSelf, "the new-password note");
             Assert.True(AccountScreen.requestPassword!.interactable);
-            Assert.False(AppProcess.ErrorShown);
+            Assert.False(HeadlessAppRun.ErrorShown);
         }
     }
 
@@ -157,13 +157,13 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
         // Login: Enter in the password field logs in (here with a wrong password).
         app.Tap("select_login");
         app.Fill("nickname", "niemand_hier");
-        var pw = AppProcess.Find("pw1").GetComponent<InputField>()!;
+        var pw = HeadlessAppRun.Find("pw1").GetComponent<InputField>()!;
         app.Ui.Tap(pw.gameObject);
         app.Ui.Type("falsches-Passwort");
         app.Ui.Key(Key.Enter);
-        app.Until(() => AppProcess.ErrorShown, "the error popup after Enter");
-        Assert.Equal(AppProcess.ErrorText(ServerError.userOrPasswordWrong), AppProcess.ErrorPopup.popupText!.text);
-        AppProcess.CloseError();
+        app.Until(() => HeadlessAppRun.ErrorShown, "the error popup after Enter");
+        Assert.Equal(HeadlessAppRun.ErrorText(ServerError.userOrPasswordWrong), HeadlessAppRun.ErrorPopup.popupText!.text);
+        HeadlessAppRun.CloseError();
 
         // Create: Enter on the first page continues like the button, with the same checks.
         app.Tap("back");
@@ -171,7 +171,7 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
         app.Fill("firstname", "Eva");
         app.Fill("lastname", "Enter");
         app.Fill("postcode", "12345");
-        var city = AppProcess.Find("city").GetComponent<InputField>()!;
+        var city = HeadlessAppRun.Find("city").GetComponent<InputField>()!;
         app.Ui.Tap(city.gameObject);
         app.Ui.Type("Taste");
         app.Ui.Key(Key.Enter);
@@ -185,7 +185,7 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
         using var app = Start(server.NewDataDir());
         AcceptTerms(app);
         app.Tap("select_create");
-        InputField Field(string name) => AppProcess.Find(name).GetComponent<InputField>()!;
+        InputField Field(string name) => HeadlessAppRun.Find(name).GetComponent<InputField>()!;
 
         app.Ui.Tap(Field("firstname").gameObject);
         Assert.True(Field("firstname").isFocused);
@@ -208,32 +208,32 @@ public sealed class AccountFlowTests(EmbeddedServer server) : IClassFixture<Embe
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         string silent = $"http://127.0.0.1:{port}/vitaro/";
 
-        using var app = new AppProcess(server.NewDataDir(), silent, silent + "health", online: false);
+        using var app = new HeadlessAppRun(server.NewDataDir(), silent, silent + "health", online: false);
         AcceptTerms(app);
         Assert.False(OnlineTester.online);
 
         app.Tap("select_create");
-        Assert.True(AppProcess.ErrorShown);
-        Assert.Equal(AppProcess.ErrorText(ServerError.offline), AppProcess.ErrorPopup.popupText!.text);
-        AppProcess.CloseError();
+        Assert.True(HeadlessAppRun.ErrorShown);
+        Assert.Equal(HeadlessAppRun.ErrorText(ServerError.offline), HeadlessAppRun.ErrorPopup.popupText!.text);
+        HeadlessAppRun.CloseError();
         app.Fill("firstname", "Olaf");
         app.Fill("lastname", "Ohnenetz");
         app.Fill("postcode", "12345");
         app.Fill("city", "Irgendwo");
         app.Tap("nextPage");
         Assert.Equal(0, AccountScreen.formCreate!.page);
-        Assert.True(AppProcess.ErrorShown);
-        AppProcess.CloseError();
+        Assert.True(HeadlessAppRun.ErrorShown);
+        HeadlessAppRun.CloseError();
 
         app.Tap("back");
         Assert.Equal(AccountUi.State.selection, AccountScreen.state);
         app.Tap("select_login");
-        AppProcess.CloseError();
+        HeadlessAppRun.CloseError();
         app.Fill("nickname", "olaf");
         app.Fill("pw1", password);
         app.Tap("login");
-        Assert.True(AppProcess.ErrorShown);
-        Assert.Equal(AppProcess.ErrorText(ServerError.offline), AppProcess.ErrorPopup.popupText!.text);
+        Assert.True(HeadlessAppRun.ErrorShown);
+        Assert.Equal(HeadlessAppRun.ErrorText(ServerError.offline), HeadlessAppRun.ErrorPopup.popupText!.text);
         app.Settle(30);
 
         Assert.False(listener.Pending(), "a request reached the server while offline");

@@ -59,9 +59,9 @@ public sealed class OutageStartTests : IDisposable
         return $"http://127.0.0.1:{port}/vitaro/";
     }
 
-    AppProcess StartOnServer() => new(data, server.baseAddress, server.root + "health");
+    HeadlessAppRun StartOnServer() => new(data, server.baseAddress, server.root + "health");
 
-    static void AssertOfflineMainMenu(AppProcess app)
+    static void AssertOfflineMainMenu(HeadlessAppRun app)
     {
         app.Until(() => UISystem.actualScreen == ScreenID.MainMenu, "the main menu");
         app.Settle(5);
@@ -70,8 +70,8 @@ public sealed class OutageStartTests : IDisposable
         Assert.Equal("Nora", UserData.firstname);
         Assert.False(OnlineTester.online);
         Assert.True(UISystem.tokenUnchecked);
-        Assert.True(AppProcess.Find(OfflineBannerLayout.name).GetComponent<OfflineBanner>()!.isShown);
-        Assert.True(AppProcess.Find("offlineStrip").activeInHierarchy);
+        Assert.True(HeadlessAppRun.Find(OfflineBannerLayout.name).GetComponent<OfflineBanner>()!.isShown);
+        Assert.True(HeadlessAppRun.Find("offlineStrip").activeInHierarchy);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class OutageStartTests : IDisposable
     [Fact]
     public void A_server_that_is_down_is_not_asked_four_times_and_the_user_goes_on_offline()
     {
-        using var app = new AppProcess(data, ClosedPort(), ClosedPort().Replace("vitaro/", "health"));
+        using var app = new HeadlessAppRun(data, ClosedPort(), ClosedPort().Replace("vitaro/", "health"));
         AssertOfflineMainMenu(app);
     }
 

@@ -25,7 +25,6 @@ public sealed class QuizScreenEnv : IDisposable
     public UiEnv Ui { get; }
     /// <summary>Names of the clips played, in order.</summary>
     public List<string> Sounds { get; } = new();
-    readonly IAudioBackend previousAudio = Audio.backend;
     public HeadlessUI Input => Ui.Host.UI();
 
     public QuizScreenEnv(bool glossar = true, int questions = 3)
@@ -123,7 +122,6 @@ public sealed class QuizScreenEnv : IDisposable
 
     public void Dispose()
     {
-        Audio.backend = previousAudio;
         SettingsManager.ResetForTests();
         Glossar.ResetState();
         Ui.Dispose();

@@ -20,7 +20,7 @@ public sealed class ResultKeepingTests(EmbeddedServer server) : IClassFixture<Em
 {
     const string password = "Sonnenblume7";
 
-    AppProcess Start(string data, bool online = true) =>
+    HeadlessAppRun Start(string data, bool online = true) =>
         new(data, server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString(), online);
 
     /// <summary>A data directory whose terms are accepted, so a stored user goes straight to the token check.</summary>
@@ -37,7 +37,7 @@ public sealed class ResultKeepingTests(EmbeddedServer server) : IClassFixture<Em
         return data;
     }
 
-    static void Create(AppProcess app, string nick)
+    static void Create(HeadlessAppRun app, string nick)
     {
         ServerError? result = null;
         DataExchange2.SetAccountData(ServerAction.createAccount, -1, nick, "Eva", "Ende", Vitaro.Account.Account.GetHash(password),
@@ -47,7 +47,7 @@ public sealed class ResultKeepingTests(EmbeddedServer server) : IClassFixture<Em
         UserData.Load();
     }
 
-    static void Login(AppProcess app, string nick)
+    static void Login(HeadlessAppRun app, string nick)
     {
         ServerError? result = null;
         DataExchange2.Login(nick, Vitaro.Account.Account.GetHash(password), (_, e, _, _) => result = e);
@@ -57,7 +57,7 @@ public sealed class ResultKeepingTests(EmbeddedServer server) : IClassFixture<Em
     }
 
     /// <summary>Downloads the German section with the lowest id; returns its id.</summary>
-    static int Download(AppProcess app)
+    static int Download(HeadlessAppRun app)
     {
         app.Until(() => QuizData.Sections.Any(s => s.language == 0 && s.hash.Length > 0), "the section list");
         var section = QuizData.Sections.Where(s => s.language == 0 && s.hash.Length > 0).OrderBy(s => s.section).First();
@@ -97,7 +97,7 @@ public sealed class ResultKeepingTests(EmbeddedServer server) : IClassFixture<Em
         return record.quizdata ?? [];
     }
 
-    void UntilOnServer(AppProcess app, string token, int sectionId, string updated) =>
+    void UntilOnServer(HeadlessAppRun app, string token, int sectionId, string updated) =>
         app.Until(() => ServerResults(token).Any(r => r.section == sectionId && r.updated == updated), "the result on the server");
 
     [Fact]

@@ -20,7 +20,7 @@ namespace Vitaro.Tests.Screens;
 public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<EmbeddedServer>, IDisposable
 {
     readonly TcpListener silent = new(IPAddress.Loopback, 0);
-    AppProcess? app;
+    HeadlessAppRun? app;
 
     public void Dispose()
     {
@@ -28,14 +28,14 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         silent.Stop();
     }
 
-    AppProcess Start(string data) =>
-        app = new AppProcess(data, server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString());
+    HeadlessAppRun Start(string data) =>
+        app = new HeadlessAppRun(data, server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString());
 
     /// <summary>The app with its requests going to a listener that never answers, so each request can be counted.</summary>
-    AppProcess StartSilent(string data)
+    HeadlessAppRun StartSilent(string data)
     {
         silent.Start();
-        app = new AppProcess(data, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/vitaro/",
+        app = new HeadlessAppRun(data, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/vitaro/",
             server.Host.HealthAddress.ToString());
         app.Until(() => OnlineTester.online, "the connectivity check");
         return app;
@@ -76,7 +76,7 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         a.Ui.Key(Key.Escape);
         a.Settle(30);
         Assert.Equal(ScreenID.StartScreen, UISystem.actualScreen);
-        Assert.True(AppProcess.Find("agree").activeInHierarchy);
+        Assert.True(HeadlessAppRun.Find("agree").activeInHierarchy);
         Assert.False(Application.isQuitRequested);
     }
 
@@ -90,7 +90,7 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         a.Until(() => UISystem.actualScreen == ScreenID.StartScreen, "the start screen after the logo");
         a.Settle(30);
         Assert.False(UISystem.GetScreen(ScreenID.LogoScreen)!.gameObject.activeSelf);
-        Assert.True(AppProcess.Find("agree").activeInHierarchy);
+        Assert.True(HeadlessAppRun.Find("agree").activeInHierarchy);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         SignIn(verified: true);
         UISystem.GotoScreen(ScreenID.Options);
         a.Settle(30);
-        var options = AppProcess.Screen<OptionsScreen>(ScreenID.Options);
+        var options = HeadlessAppRun.Screen<OptionsScreen>(ScreenID.Options);
         Assert.Equal("bert", options.username!.text);
         Assert.Equal("Bert Brink", options.realName!.text);
         Assert.Equal(LocaManager.GetString("GROUP_C"), options.group!.text);
@@ -148,7 +148,7 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         SignIn(verified: false);
         UISystem.GotoScreen(ScreenID.Options);
         a.Settle(30);
-        var options = AppProcess.Screen<OptionsScreen>(ScreenID.Options);
+        var options = HeadlessAppRun.Screen<OptionsScreen>(ScreenID.Options);
         Assert.Equal("bert@example.org", options.email!.text);
         var plain = options.email.color;
         // The flag comes with the server's record; the app never sends it.
@@ -181,7 +181,7 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         SignIn(verified: false, teamName: "Station 3");
         UISystem.GotoScreen(ScreenID.Options);
         a.Settle(30);
-        var options = AppProcess.Screen<OptionsScreen>(ScreenID.Options);
+        var options = HeadlessAppRun.Screen<OptionsScreen>(ScreenID.Options);
         Assert.True(options.LeaveTeamBtn!.interactable);
 
         a.Tap("requestVerification");
@@ -200,13 +200,13 @@ public sealed class StartAndOptionsTests(EmbeddedServer server) : IClassFixture<
         SignIn(verified: true);
         UISystem.GotoScreen(ScreenID.Account, ScreenID.undef, (int)AccountUi.State.password);
         a.Settle(30);
-        Assert.Equal(AccountUi.State.password, AppProcess.Screen<AccountUi>(ScreenID.Account).state);
+        Assert.Equal(AccountUi.State.password, HeadlessAppRun.Screen<AccountUi>(ScreenID.Account).state);
         a.Tap("back");
         Assert.Equal(ScreenID.Options, UISystem.actualScreen);
         a.Tap("logout");
         Assert.False(UserData.loggedIn);
         Assert.Equal(ScreenID.Account, UISystem.actualScreen);
-        Assert.Equal(AccountUi.State.selection, AppProcess.Screen<AccountUi>(ScreenID.Account).state);
-        Assert.True(AppProcess.Find("select_create").activeInHierarchy);
+        Assert.Equal(AccountUi.State.selection, HeadlessAppRun.Screen<AccountUi>(ScreenID.Account).state);
+        Assert.True(HeadlessAppRun.Find("select_create").activeInHierarchy);
     }
 }

@@ -26,7 +26,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
 
     readonly List<string> problems = new();
 
-    void Look(AppProcess app, string what)
+    void Look(HeadlessAppRun app, string what)
     {
         app.Settle(40);
         foreach (var screen in UISystem.instance!.screens.Where(s => s.gameObject.activeInHierarchy))
@@ -43,7 +43,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         ?? throw new InvalidOperationException("nothing named " + name);
 
     /// <summary>Focuses the element first, as Tab would (a scroll view brings it into view), then taps it.</summary>
-    static void Tap(AppProcess app, string name)
+    static void Tap(HeadlessAppRun app, string name)
     {
         EventSystem.current!.SetSelectedGameObject(Named(name));
         app.Settle(5);
@@ -51,14 +51,14 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
     }
 
     /// <summary>Focuses the field first (a scrolled form brings it into view), then types into it.</summary>
-    static void Fill(AppProcess app, string field, string text)
+    static void Fill(HeadlessAppRun app, string field, string text)
     {
         EventSystem.current!.SetSelectedGameObject(Named(field));
         app.Settle(5);
         app.Fill(field, text);
     }
 
-    static void Escape(AppProcess app)
+    static void Escape(HeadlessAppRun app)
     {
         app.Ui.Key(Vitaro.Engine.Input.Key.Escape);
         app.Settle(20);
@@ -73,10 +73,10 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
     public void Every_screen_a_user_reaches_keeps_its_texts_whole_and_apart(int percent)
     {
         Style.UseTextScale(percent / 100f);
-        using var app = new AppProcess(server.NewDataDir(), server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString());
-        var account = AppProcess.Screen<AccountUi>(ScreenID.Account);
+        using var app = new HeadlessAppRun(server.NewDataDir(), server.Host.BaseAddress.ToString(), server.Host.HealthAddress.ToString());
+        var account = HeadlessAppRun.Screen<AccountUi>(ScreenID.Account);
 
-        app.Until(() => AppProcess.Find("agree").activeInHierarchy, "the terms");
+        app.Until(() => HeadlessAppRun.Find("agree").activeInHierarchy, "the terms");
         Look(app, "terms");
         Tap(app, "agree");
         Look(app, "agreement");
@@ -112,7 +112,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         Tap(app, "nextPage");
         Fill(app, "facility", "Pflegeheim am Park");
         Fill(app, "facilityPostcode", "10117");
-        AppProcess.Find("group").GetComponent<Dropdown>()!.value = 0;
+        HeadlessAppRun.Find("group").GetComponent<Dropdown>()!.value = 0;
         Look(app, "create page 4");
         Tap(app, "nextPage");
         Look(app, "create page 5");
@@ -153,7 +153,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         int subsection = QuizData.GetSectionDataByID(sectionId)!.subsections[0].subsection_id;
         Tap(app, subsection.ToString(System.Globalization.CultureInfo.InvariantCulture));
         app.Until(() => UISystem.actualScreen == ScreenID.Question, "the question screen");
-        var question = AppProcess.Screen<QuestionScreen>(ScreenID.Question);
+        var question = HeadlessAppRun.Screen<QuestionScreen>(ScreenID.Question);
         for (int q = 0; q < 3; q++)
         {
             Look(app, $"question {q + 1}");
@@ -170,7 +170,7 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
             Tap(app, "submit");
         }
         app.Until(() => UISystem.actualScreen == ScreenID.Result, "the result screen");
-        var result = AppProcess.Screen<ResultScreen>(ScreenID.Result);
+        var result = HeadlessAppRun.Screen<ResultScreen>(ScreenID.Result);
         app.Until(() => result.state == ResultState.done, "the counting");
         Look(app, "result");
 
@@ -185,11 +185,25 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
             UISystem.GotoScreen(screen);
             Look(app, screen.ToString());
         }
+        // The social area's tabs, the wardrobe and the certificates.
+        UISystem.GotoScreen(ScreenID.Friendlist);
+        app.Until(() => UISystem.actualScreen == ScreenID.Friendlist, "the social area");
+        foreach (var tab in new[] { "tabFriends", "tabTeam", "tabPlace" })
+        {
+            Tap(app, tab);
+            Look(app, "social " + tab);
+        }
+        foreach (var id in new[] { ScreenID.Wardrobe, ScreenID.Certificates })
+        {
+            UISystem.GotoScreen(id);
+            app.Until(() => UISystem.actualScreen == id, id.ToString());
+            Look(app, id.ToString());
+        }
         foreach (var code in new[] { ServerError.offline, ServerError.userOrPasswordWrong, ServerError.unknownServerError })
         {
             UISystem.ShowError(code, "detail");
             Look(app, "error " + code);
-            AppProcess.CloseError();
+            HeadlessAppRun.CloseError();
         }
         app.Settle(20);
         UiLayout.FindPopup<SimplePopup>()!.Show(LocaManager.GetString("MSG_CONTRAST_NEXT_START"));

@@ -23,7 +23,6 @@ public sealed class WardrobeEndToEndTests : IAsyncLifetime
     UiEnv ui = null!;
     VitaroServerHost server = null!;
     string root = "";
-    readonly HttpClient previousClient = SharedHttp.client;
     readonly List<string> requests = new();
 
     AppDriver Driver => new(ui);
@@ -51,12 +50,11 @@ public sealed class WardrobeEndToEndTests : IAsyncLifetime
         Paths.production = server.BaseAddress.ToString();
         OnlineTester.probeAddress = server.HealthAddress.ToString();
         new GameObject("online").AddComponent<OnlineTester>();
-        SharedHttp.client = new HttpClient(new Recorder(requests)) { Timeout = Timeout.InfiniteTimeSpan };
+        AppServices.http = new HttpClient(new Recorder(requests)) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public async Task DisposeAsync()
     {
-        SharedHttp.client = previousClient;
         ui.Dispose();
         await server.DisposeAsync();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }

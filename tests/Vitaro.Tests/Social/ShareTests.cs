@@ -105,7 +105,7 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(sheet.shownText, Clipboard.service.GetText());
 
         // Without a picture clipboard on this desktop the path goes to the clipboard instead.
-        DesktopShareTools.run = (_, _) => false;
+        AppServices.runShareTool = (_, _) => false;
         try
         {
             sheet.CopyPicture();
@@ -114,7 +114,7 @@ public sealed class ShareTests : IDisposable
         }
         finally
         {
-            DesktopShareTools.run = DesktopShareTools.Run;
+            AppServices.runShareTool = DesktopShareTools.Run;
         }
 
         File.WriteAllBytes(SharePath, [1, 2, 3]);

@@ -80,8 +80,8 @@ public class PopupTests
     {
         using var env = new UiEnv();
         env.Build();
-        Assert.NotNull(ServerErrorDisplay.show);
-        ServerErrorDisplay.show!(ServerError.offline, "");
+        Assert.NotNull(AppServices.showServerError);
+        AppServices.showServerError!(ServerError.offline, "");
         Assert.True(env.Popup<ErrorPopup>().show);
         Assert.Equal(LocaManager.GetString("ERROR_OFFLINE"), env.Popup<ErrorPopup>().popupText!.text);
     }

@@ -321,7 +321,7 @@ public class ScreenServiceTests
     {
         using var env = new UiEnv();
         var modes = new List<LumoMode>();
-        MascotLink.setMode = modes.Add;
+        AppServices.setMascotMode = modes.Add;
         try
         {
             // Displays below the root are found by the manager (hidden ones too) when it wakes.
@@ -350,7 +350,7 @@ public class ScreenServiceTests
         }
         finally
         {
-            MascotLink.setMode = null;
+            AppServices.setMascotMode = null;
         }
     }
 

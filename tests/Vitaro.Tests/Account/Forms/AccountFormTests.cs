@@ -20,10 +20,10 @@ namespace Vitaro.Tests.Account.Forms;
 public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<EmbeddedServer>, IDisposable
 {
     TcpListener? silent;
-    AppProcess? app;
+    HeadlessAppRun? app;
 
     /// <summary>The app with terms accepted, its requests going to a listener that never answers (so any request shows up there).</summary>
-    AppProcess Start()
+    HeadlessAppRun Start()
     {
         silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
@@ -32,7 +32,7 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         store.SetString(StartScreen.key, Platform.AppVersion);
         store.Save();
         store.Dispose();
-        app = new AppProcess(data, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/vitaro/",
+        app = new HeadlessAppRun(data, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/vitaro/",
             server.Host.HealthAddress.ToString());
         app.Until(() => OnlineTester.online, "the connectivity check");
         return app;
@@ -44,7 +44,7 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         silent?.Stop();
     }
 
-    static AccountUi Screen => AppProcess.Screen<AccountUi>(ScreenID.Account);
+    static AccountUi Screen => HeadlessAppRun.Screen<AccountUi>(ScreenID.Account);
 
     static void SignIn()
     {
@@ -105,9 +105,9 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         app.Fill("pw2", pw2);
         var form = Screen.formPassword!;
         Assert.Equal(valid, form.Check());
-        Assert.Equal(popup != null, AppProcess.ErrorShown);
+        Assert.Equal(popup != null, HeadlessAppRun.ErrorShown);
         if (popup != null)
-            Assert.Equal(AppProcess.ErrorText(popup.Value), AppProcess.ErrorPopup.popupText!.text);
+            Assert.Equal(HeadlessAppRun.ErrorText(popup.Value), HeadlessAppRun.ErrorPopup.popupText!.text);
         if (!valid)
         {
             var red = pw1.Length < 8 ? form.labelPassword1! : form.labelPassword2!;
@@ -148,7 +148,7 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         app!.Fill("pw1", "1234567");
         app.Fill("pw2", "1234567");
         Assert.False(form.Check());
-        AppProcess.CloseError();
+        HeadlessAppRun.CloseError();
         app.Settle(5);
         var note1 = NoteUnder(pw1);
         Assert.Equal(string.Format(LocaManager.GetString("FIELD_PASSWORD_SHORT"), 8, 1), note1.reasonText!.text);
@@ -158,7 +158,7 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         app.Fill("pw1", "Passwort1");
         app.Fill("pw2", "Passwort2");
         Assert.False(form.Check());
-        AppProcess.CloseError();
+        HeadlessAppRun.CloseError();
         app.Settle(5);
         Assert.Equal("", note1.reasonText.text);
         var note2 = NoteUnder(pw2);
@@ -232,7 +232,7 @@ public sealed class AccountFormTests(EmbeddedServer server) : IClassFixture<Embe
         Assert.True(form.CheckInput(form.labelEmail, form.inputEmail, "anna@example.org", AccountForm.Type.email));
         app.Settle(20);
         Assert.False(silent.Pending(), "the user's own name or address was sent for checking");
-        Assert.False(AppProcess.ErrorShown);
+        Assert.False(HeadlessAppRun.ErrorShown);
     }
 
     [Fact]

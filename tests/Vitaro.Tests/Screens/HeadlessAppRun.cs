@@ -5,7 +5,6 @@ using Vitaro.Engine.Input;
 using Vitaro.Engine.UI;
 using Vitaro.Net;
 using Vitaro.Quiz;
-using Vitaro.Server.Hosting;
 using Vitaro.Storage;
 using Vitaro.Tests.Quiz;
 using Vitaro.App;
@@ -18,46 +17,22 @@ using Vitaro.Engine.PlatformServices;
 
 namespace Vitaro.Tests.Screens;
 
-/// <summary>The embedded server on a temp directory, shared by the tests of a class (fast password hashing).</summary>
-public sealed class EmbeddedServer : IAsyncLifetime
-{
-    public string Root { get; } = Directory.CreateTempSubdirectory("vitaro-screens-").FullName;
-    public VitaroServerHost Host { get; private set; } = null!;
-
-    public async Task InitializeAsync() =>
-        Host = await VitaroServerHost.StartAsync(new VitaroServerOptions
-        {
-            DataDirectory = Path.Combine(Root, "server"),
-            Pbkdf2Iterations = 1000,
-            MailOutboxDirectory = Path.Combine(Root, "mail"),
-        });
-
-    public async Task DisposeAsync()
-    {
-        await Host.DisposeAsync();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    public string NewDataDir() => Directory.CreateDirectory(Path.Combine(Root, "app-" + Guid.NewGuid().ToString("N")[..8])).FullName;
-}
-
 /// <summary>
 /// One run of the app as a process would see it: fresh static state, the stored settings of a
 /// data directory, the app's own scenes ("start" loads "main" with the UI root) on a headless
 /// engine, pointed at a server. Disposing saves the settings, like quitting the app.
 /// </summary>
-public sealed class AppProcess : IDisposable
+public sealed class HeadlessAppRun : IDisposable
 {
     public const int windowWidth = 768, windowHeight = 1366;
 
     readonly FileSettingsStore settings;
-    readonly IReachability previousReachability = Platform.ReachabilityService;
     readonly string previousServer = Paths.production;
 
     public HeadlessHost Host { get; }
     public HeadlessUI Ui { get; }
 
-    public AppProcess(string dataDir, string serverBase, string probe, bool online = true)
+    public HeadlessAppRun(string dataDir, string serverBase, string probe, bool online = true)
     {
         ResetStatics();
         Platform.DataDirectory = dataDir;
@@ -87,6 +62,7 @@ public sealed class AppProcess : IDisposable
 
     static void ResetStatics()
     {
+        KeepingTheClock(AppServices.Reset);
         UISystem.ResetForTests();
         LocaManager.ResetForTests();
         FontManager.ResetForTests();
@@ -171,8 +147,6 @@ public sealed class AppProcess : IDisposable
         Host.Dispose();
         settings.Save();
         settings.Dispose();
-        Prefs.Use(new MemorySettingsStore());
-        Platform.ReachabilityService = previousReachability;
         Paths.production = previousServer;
         UISystem.ResetForTests();
         LocaManager.ResetForTests();
@@ -180,5 +154,15 @@ public sealed class AppProcess : IDisposable
         DataExchange2.ResetState();
         StorageHandler.ResetInstance();
         QuizData.ResetState();
+        KeepingTheClock(AppServices.Reset);
+    }
+
+    /// <summary>The device's clock is not the app's state: a test sets it before a start and keeps
+    /// it across the runs it makes.</summary>
+    static void KeepingTheClock(Action reset)
+    {
+        var clock = WallClock.Clock;
+        reset();
+        WallClock.Use(clock);
     }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vitaro.Tests.Support;
 
 /// <summary>Runs the built app in a child process, optionally inside a virtual X server.</summary>
-public static class AppProcess
+public static class AppChildProcess
 {
     public const string XvfbScreen = "-screen 0 1280x1024x24";
 
@@ -94,7 +94,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (!AppProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
+        if (!AppChildProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
     }
 }
 
@@ -103,6 +103,6 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
     public XvfbTheoryAttribute()
     {
-        if (!AppProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
+        if (!AppChildProcess.XvfbAvailable) Skip = "xvfb-run/Xvfb is not installed";
     }
 }
