@@ -40,7 +40,7 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         // uploads; the writer only checks that the user's record has not changed since (every upload
         // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more.
         Upload? early = db.Engine == DbEngine.Sqlite
-            ? Decide(await db.ReadAsync(c => ResultRepository.ReadForUploadAsync(c, null, userId), ct))
+            ? Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct))
             : null;
         return await db.WriteAsync(async (c, tx) =>
         {

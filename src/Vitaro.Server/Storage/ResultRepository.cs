@@ -28,18 +28,34 @@ internal sealed class ResultRepository
     /// </summary>
     public static async Task<UploadState> ReadForUploadAsync(DbConnection c, DbTransaction? tx, int userId)
     {
-        long? version = null;
-        var results = new List<HeldResult>(128);
-        var progress = new List<StoredProgress>();
+        var state = new UploadReading();
         string sql = tx is not null && c is Npgsql.NpgsqlConnection ? LockedUploadStateSql : UploadStateSql;
-        await Statements.ReadAsync(c, tx, sql, (result, r) =>
+        await Statements.ReadAsync(c, tx, sql, state.Read, ("userId", userId));
+        return state.State();
+    }
+
+    /// <summary>The same outside a transaction, on SQLite through a connection that keeps the statements prepared.</summary>
+    public static async Task<UploadState> ReadForUploadAsync(Database db, int userId, CancellationToken ct)
+    {
+        var state = new UploadReading();
+        await db.ReadRowsAsync(UploadStateSql, [new("userId", userId)], state.Read, ct);
+        return state.State();
+    }
+
+    private sealed class UploadReading
+    {
+        private readonly List<HeldResult> _results = new(128);
+        private readonly List<StoredProgress> _progress = [];
+        private long? _version;
+
+        public void Read(int result, DbDataReader r)
         {
-            if (result == 0) version = r.GetInt64(0);
-            else if (result == 1)
-                results.Add(new HeldResult(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetInt64(4)));
-            else progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
-        }, ("userId", userId));
-        return new UploadState(version, results, progress);
+            if (result == 0) _version = r.GetInt64(0);
+            else if (result == 1) _results.Add(new HeldResult(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetInt64(4)));
+            else _progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
+        }
+
+        public UploadState State() => new(_version, _results, _progress);
     }
 
     private const string UploadStateRest = """
