@@ -23,7 +23,7 @@ internal static class AccountEndpoints
                 var p = PayloadReader.FromQuery<UsernamePayload>(context.Request);
                 bool taken = await accounts.NicknameTakenAsync(p.Username, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, Generic("CheckUsername", taken ? ServerErrorCode.UserAlreadyExists : ""));
-            })).RequireRateLimiting(RequestLimits.Checks);
+            })).LimitPerAddress(RequestLimits.Checks);
 
         api.MapGet("/user/CheckMail", (HttpContext context, AccountService accounts)
             => WireEndpoint.RunAsync(context, "CheckMail", async () =>
@@ -31,7 +31,7 @@ internal static class AccountEndpoints
                 var p = PayloadReader.FromQuery<MailPayload>(context.Request);
                 bool taken = await accounts.EmailTakenAsync(p.Emailclear, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, Generic("CheckMail", taken ? ServerErrorCode.UserAlreadyExists : ""));
-            })).RequireRateLimiting(RequestLimits.Checks);
+            })).LimitPerAddress(RequestLimits.Checks);
 
         api.MapPost("/user/Accountdata", (HttpContext context, AccountService accounts, AnonymousWriteLimits limits, VitaroServerOptions options)
             => WireEndpoint.RunAsync(context, "Accountdata", async () =>
@@ -59,22 +59,22 @@ internal static class AccountEndpoints
             {
                 var p = PayloadReader.FromQuery<LoginPayload>(context.Request);
                 string accountKey = UserRepository.NameKey(p.Username ?? "");
-                var reserved = throttle.TryReserve(accountKey, RequestLimits.Address(context), out int retryAfter);
+                var (reserved, retryAfter) = await throttle.TryReserveAsync(accountKey, RequestLimits.Address(context), context.RequestAborted);
                 if (reserved is null)
                 {
                     await throttle.HoldRefusalAsync(context.RequestAborted);
                     throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UserOrPasswordWrong, "too many failed logins")
                     { RetryAfterSeconds = retryAfter };
                 }
-                using var attempt = reserved;
+                await using var attempt = reserved;
                 if (attempt.Delay > TimeSpan.Zero) await Task.Delay(attempt.Delay, context.RequestAborted);
                 var result = await accounts.LoginAsync(p, context.RequestAborted);
                 if (result is null)
                 {
-                    attempt.Failed();
+                    await attempt.FailedAsync();
                     throw new WireException(StatusCodes.Status400BadRequest, ServerErrorCode.UserOrPasswordWrong, "wrong name or password");
                 }
-                attempt.Succeeded();
+                await attempt.SucceededAsync();
                 await WireResults.WriteRecordAsync(context, result.Value.Record, accounts.Now, token: result.Value.Token);
             }));
 
@@ -94,7 +94,7 @@ internal static class AccountEndpoints
                 var acting = await tokens.RequireAsync(context.Request, context.RequestAborted);
                 await accounts.RequestVerificationMailAsync(acting.UserId, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, Generic("RequestVerificationMail", "", acting.UserId));
-            })).RequireRateLimiting(RequestLimits.Mails);
+            })).LimitPerAddress(RequestLimits.Mails);
 
         api.MapPut("/user/ResetPassword", (HttpContext context, TokenService tokens, AccountService accounts, VitaroServerOptions options)
             => WireEndpoint.RunAsync(context, "ResetPassword", async () =>

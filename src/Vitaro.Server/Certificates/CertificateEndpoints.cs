@@ -37,6 +37,6 @@ internal static class CertificateEndpoints
                 var p = PayloadReader.FromQuery<CertificatePayload>(context.Request);
                 await certificates.RequestAsync(acting.UserId, p, context.RequestAborted);
                 await WireResults.WriteJsonAsync(context, AccountEndpoints.Generic("RequestCertificate", "", acting.UserId, 1));
-            })).RequireRateLimiting(RequestLimits.Mails);
+            })).LimitPerAddress(RequestLimits.Mails);
     }
 }

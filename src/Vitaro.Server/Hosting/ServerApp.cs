@@ -42,6 +42,10 @@ internal static class ServerApp
         services.AddSingleton(_ => new HashPool(options.HashConcurrency > 0 ? options.HashConcurrency : HashPool.DefaultConcurrency,
             options.HashQueueLimit, options.HashQueueTime));
         services.AddSingleton(sp => new PasswordHasher(options.Pbkdf2Iterations, sp.GetRequiredService<HashPool>()));
+        // Shared through the database on PostgreSQL, where several instances may serve one database.
+        services.AddSingleton<IAbuseCounters>(sp => sp.GetRequiredService<Database>().Engine == DbEngine.Postgres
+            ? ActivatorUtilities.CreateInstance<PostgresAbuseCounters>(sp)
+            : new MemoryAbuseCounters(options.Time));
         services.AddSingleton<AnonymousWriteLimits>();
         services.AddSingleton<TokenCache>();
         services.AddSingleton<TokenService>();
@@ -52,7 +56,6 @@ internal static class ServerApp
         services.AddSingleton<ResultService>();
         services.AddSingleton<LoginThrottle>();
         services.AddHostedService<ContentRefreshService>();
-        RequestLimits.Add(services, options);
         SocialFeatures.AddServices(services);
     }
 
@@ -111,7 +114,6 @@ internal static class ServerApp
                     StatusCodes.Status500InternalServerError);
             }
         });
-        app.UseRateLimiter();
 
         HealthEndpoints.Map(app);
 

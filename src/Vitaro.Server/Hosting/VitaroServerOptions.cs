@@ -89,6 +89,12 @@ public sealed partial class VitaroServerOptions
     public int MailRequestsPerHour { get; set; } = 10;
 
     /// <summary>
+    /// Key for the keyed hashes under which instances sharing one PostgreSQL store the abuse counters'
+    /// keys (names, client addresses). Empty: a random key kept in the database, made with the schema.
+    /// </summary>
+    public string CounterKey { get; set; } = "";
+
+    /// <summary>
     /// Bench mode, for load benches only: sign-ups of nicknames and name/address checks of texts that
     /// start with this prefix (any case) are not counted against the sign-up and check limits.
     /// Empty (the default): off, every limit holds for everybody. At least 6 characters when set.

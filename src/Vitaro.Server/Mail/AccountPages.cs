@@ -75,7 +75,7 @@ internal static class AccountPages
             catch (InvalidDataException) { return Microsoft.AspNetCore.Http.Results.BadRequest(new { ok = false }); }
             var outcome = await links.ResetAsync(form["token"], form["password"].ToString(), context.RequestAborted);
             return outcome == MailLinks.Outcome.Done ? Microsoft.AspNetCore.Http.Results.Ok(new { ok = true }) : Microsoft.AspNetCore.Http.Results.BadRequest(new { ok = false });
-        }).RequireRateLimiting(RequestLimits.Checks);
+        }).LimitPerAddress(RequestLimits.Checks);
     }
 
     private const string Css = """

@@ -8,12 +8,11 @@ namespace Vitaro.Server.Security;
 /// per client address and one ceiling for all addresses together, each per hour. Checked before the
 /// body is read or anything is hashed, so a refused request costs next to nothing.
 /// </summary>
-internal sealed class AnonymousWriteLimits(VitaroServerOptions options)
+internal sealed class AnonymousWriteLimits(VitaroServerOptions options, IAbuseCounters counters)
 {
     public enum Kind { Signup, ResetMail, ResetPage }
 
     private static readonly TimeSpan Window = TimeSpan.FromHours(1);
-    private readonly FailureCounters _counts = new(options.Time);
     private readonly RefusalDelay _refusals = new(options.RefusalDelay);
 
     /// <summary>Counts the request, or refuses it with 429 and Retry-After (after the refusal delay).</summary>
@@ -25,12 +24,11 @@ internal sealed class AnonymousWriteLimits(VitaroServerOptions options)
             Kind.ResetMail => (options.MailRequestsPerHour, options.AnonymousMailsPerHour),
             _ => (options.ResetPagePostsPerAddressPerHour, options.AnonymousMailsPerHour),
         };
-        string[] keys = [kind + ":" + address, kind + ":*"];
-        if (!_counts.TryReserve([(keys[0], perAddress), (keys[1], overall)], Window, out _, out int retry))
+        CounterAnswer answer = await counters.TakeAsync(kind.ToString(), [("address:" + address, perAddress), ("*", overall)], Window, ct);
+        if (!answer.Allowed)
         {
             await _refusals.HoldAsync(ct);
-            throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UnknownAction, "too many requests") { RetryAfterSeconds = retry };
+            throw new WireException(StatusCodes.Status429TooManyRequests, ServerErrorCode.UnknownAction, "too many requests") { RetryAfterSeconds = answer.RetryAfterSeconds };
         }
-        _counts.Complete(keys, Window, failed: true);
     }
 }

@@ -8,54 +8,48 @@ namespace Vitaro.Server.Security;
 /// that doubles per failure beyond the free ones. Each attempt is reserved before the slow hash
 /// runs, so concurrent tries count at once and cannot slip past a limit.
 /// </summary>
-internal sealed class LoginThrottle(VitaroServerOptions options)
+internal sealed class LoginThrottle(VitaroServerOptions options, IAbuseCounters counters)
 {
-    private readonly FailureCounters _counters = new(options.Time);
+    private const string Kind = "login";
+    private readonly IAbuseCounters _counters = counters;
     private readonly TimeSpan _window = options.LoginLockout;
     private readonly RefusalDelay _refusals = new(options.RefusalDelay);
 
     /// <summary>A refused login waits a moment before its 429, so hammering a refusal costs the server little.</summary>
     public Task HoldRefusalAsync(CancellationToken ct) => _refusals.HoldAsync(ct);
 
-    /// <summary>A reserved attempt; end it with <see cref="Attempt.Failed"/> or <see cref="Attempt.Succeeded"/>, or dispose it when neither applies.</summary>
-    public sealed class Attempt : IDisposable
+    /// <summary>A reserved attempt; end it with <see cref="FailedAsync"/> or <see cref="SucceededAsync"/>, or dispose it when neither applies.</summary>
+    public sealed class Attempt : IAsyncDisposable
     {
         private readonly LoginThrottle _owner;
         private readonly string[] _keys;
-        private readonly string _pair;
         private int _done;
 
-        internal Attempt(LoginThrottle owner, string[] keys, string pair, TimeSpan delay)
+        internal Attempt(LoginThrottle owner, string[] keys, TimeSpan delay)
         {
             _owner = owner;
             _keys = keys;
-            _pair = pair;
             Delay = delay;
         }
 
         /// <summary>How long to wait before checking the password (the account's growing delay).</summary>
         public TimeSpan Delay { get; }
 
-        public void Failed()
-        {
-            if (Interlocked.Exchange(ref _done, 1) == 0) _owner._counters.Complete(_keys, _owner._window, failed: true);
-        }
+        public Task FailedAsync() => EndAsync(failed: true, clear: null);
 
-        public void Succeeded()
-        {
-            if (Interlocked.Exchange(ref _done, 1) != 0) return;
-            _owner._counters.Complete(_keys, _owner._window, failed: false);
-            _owner._counters.Clear(_pair);
-        }
+        /// <summary>Ends the try; the (account, address) pair starts counting afresh.</summary>
+        public Task SucceededAsync() => EndAsync(failed: false, clear: _keys[0]);
 
-        public void Dispose()
-        {
-            if (Interlocked.Exchange(ref _done, 1) == 0) _owner._counters.Complete(_keys, _owner._window, failed: false);
-        }
+        public async ValueTask DisposeAsync() => await EndAsync(failed: false, clear: null);
+
+        private Task EndAsync(bool failed, string? clear)
+            => Interlocked.Exchange(ref _done, 1) == 0
+                ? _owner._counters.CompleteAsync(Kind, _keys, _owner._window, failed, clear)
+                : Task.CompletedTask;
     }
 
     /// <summary>The reserved attempt, or null with the seconds until the refusing window ends.</summary>
-    public Attempt? TryReserve(string accountKey, string address, out int retryAfterSeconds)
+    public async Task<(Attempt? Attempt, int RetryAfterSeconds)> TryReserveAsync(string accountKey, string address, CancellationToken ct)
     {
         string pair = "pair:" + accountKey + "\n" + address, byAddress = "address:" + address, account = "account:" + accountKey;
         var limits = new (string Key, int Limit)[]
@@ -64,8 +58,10 @@ internal sealed class LoginThrottle(VitaroServerOptions options)
             (byAddress, options.LoginAddressFailureLimit),
             (account, int.MaxValue),
         };
-        if (!_counters.TryReserve(limits, options.LoginLockout, out int accountCount, out retryAfterSeconds)) return null;
-        return new Attempt(this, [pair, byAddress, account], pair, DelayFor(accountCount));
+        CounterAnswer answer = await _counters.ReserveAsync(Kind, limits, options.LoginLockout, ct);
+        return answer.Allowed
+            ? (new Attempt(this, [pair, byAddress, account], DelayFor(answer.LastCount)), 0)
+            : (null, answer.RetryAfterSeconds);
     }
 
     /// <summary>Nothing for the first free failures of the account, then doubling up to the ceiling.</summary>

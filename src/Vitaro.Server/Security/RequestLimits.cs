@@ -1,10 +1,13 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
+using System.Globalization;
 using Vitaro.Server.Hosting;
 
 namespace Vitaro.Server.Security;
 
-/// <summary>Per-address request limits of the framework's rate limiting middleware (429 when exceeded).</summary>
+/// <summary>
+/// Per-address request limits of a few endpoints (name/address checks, mail requests): 429 with
+/// Retry-After and an empty body when exceeded. Counted in the abuse counters, so instances sharing
+/// one PostgreSQL share the limit; only these endpoints pay the round trip.
+/// </summary>
 internal static class RequestLimits
 {
     public const string Checks = "checks";
@@ -12,23 +15,20 @@ internal static class RequestLimits
 
     public static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    public static void Add(IServiceCollection services, VitaroServerOptions options)
-    {
-        services.AddRateLimiter(limiter =>
+    /// <summary>Counts each request of the endpoint against <paramref name="policy"/> for its client address.</summary>
+    public static RouteHandlerBuilder LimitPerAddress(this RouteHandlerBuilder endpoint, string policy)
+        => endpoint.AddEndpointFilter(async (invocation, next) =>
         {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (rejected, _) =>
-            {
-                if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan retry))
-                    rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                return ValueTask.CompletedTask;
-            };
-            limiter.AddPolicy(Checks, context => BenchAccounts.IsCheck(options, context)
-                ? RateLimitPartition.GetNoLimiter("bench")
-                : RateLimitPartition.GetFixedWindowLimiter(Address(context), _ =>
-                    new FixedWindowRateLimiterOptions { PermitLimit = options.CheckLimitPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-            limiter.AddPolicy(Mails, context => RateLimitPartition.GetFixedWindowLimiter(Address(context), _ =>
-                new FixedWindowRateLimiterOptions { PermitLimit = options.MailRequestsPerHour, Window = TimeSpan.FromHours(1), QueueLimit = 0 }));
+            HttpContext context = invocation.HttpContext;
+            var options = context.RequestServices.GetRequiredService<VitaroServerOptions>();
+            if (policy == Checks && BenchAccounts.IsCheck(options, context)) return await next(invocation);
+            var (limit, window) = policy == Checks
+                ? (options.CheckLimitPerMinute, TimeSpan.FromMinutes(1))
+                : (options.MailRequestsPerHour, TimeSpan.FromHours(1));
+            CounterAnswer answer = await context.RequestServices.GetRequiredService<IAbuseCounters>()
+                .TakeAsync(policy, [(Address(context), limit)], window, context.RequestAborted);
+            if (answer.Allowed) return await next(invocation);
+            context.Response.Headers.RetryAfter = answer.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            return Microsoft.AspNetCore.Http.Results.StatusCode(StatusCodes.Status429TooManyRequests);
         });
-    }
 }

@@ -140,7 +140,27 @@ internal static class Schema
 
         // Instances keep valid tokens in memory; on PostgreSQL every deletion of a token tells all of them.
         yield return new Step(60, "", engine == DbEngine.Postgres ? TokenRevocationTriggerAsync : null);
+
+        // Abuse counters shared by the instances on one PostgreSQL; keys are keyed hashes (HMAC) under
+        // the random secret made here. Unlogged: a count is not worth a WAL flush per login, and a
+        // crash of the database only starts the short windows afresh. SQLite serves one instance,
+        // which counts in memory.
+        yield return new Step(61, engine == DbEngine.Postgres ? """
+            CREATE UNLOGGED TABLE abuse_counters (
+                kind TEXT NOT NULL,
+                key TEXT NOT NULL,
+                expires_ms BIGINT NOT NULL,
+                failures INTEGER NOT NULL,
+                in_flight INTEGER NOT NULL,
+                PRIMARY KEY (kind, key)
+            );
+            CREATE TABLE abuse_counter_key (id INTEGER PRIMARY KEY, secret BYTEA NOT NULL)
+            """ : "", engine == DbEngine.Postgres ? CounterSecretAsync : null);
     }
+
+    private static Task CounterSecretAsync(DbConnection c, DbTransaction tx)
+        => c.ExecuteAsync("INSERT INTO abuse_counter_key (id, secret) VALUES (1, @secret)",
+            new { secret = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32) }, tx);
 
     /// <summary>A deleted token (revoked, expired, its user gone) notifies its user's id on the schema's token channel.</summary>
     private static async Task TokenRevocationTriggerAsync(DbConnection c, DbTransaction tx)

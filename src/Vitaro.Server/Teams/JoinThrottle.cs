@@ -10,33 +10,35 @@ namespace Vitaro.Server.Teams;
 /// team's counter stops guesses that are spread over many accounts and addresses. A try is reserved
 /// before the code is compared, so concurrent tries cannot slip past a limit.
 /// </summary>
-internal sealed class JoinThrottle(VitaroServerOptions options)
+internal sealed class JoinThrottle(VitaroServerOptions options, IAbuseCounters counters)
 {
-    private readonly FailureCounters _counters = new(options.Time);
+    private const string Kind = "join";
+    private readonly IAbuseCounters _counters = counters;
     private readonly VitaroServerOptions _options = options;
 
-    public sealed class Attempt(JoinThrottle owner, string[] keys) : IDisposable
+    public sealed class Attempt(JoinThrottle owner, string[] keys) : IAsyncDisposable
     {
         private int _done;
 
         /// <summary>Counts the wrong code; true when it used up the team's limit just now (joining that team pauses).</summary>
-        public bool Failed()
+        public async Task<bool> FailedAsync()
         {
             if (Interlocked.Exchange(ref _done, 1) != 0) return false;
-            owner._counters.Complete(keys, owner._options.JoinLockout, failed: true);
-            return owner._counters.Count(keys[^1], owner._options.JoinLockout) == owner._options.JoinTeamFailureLimit;
+            int teamFailures = await owner._counters.CompleteAsync(Kind, keys, owner._options.JoinLockout, failed: true);
+            return teamFailures == owner._options.JoinTeamFailureLimit;
         }
 
-        public void Dispose()
+        public async ValueTask DisposeAsync()
         {
-            if (Interlocked.Exchange(ref _done, 1) == 0) owner._counters.Complete(keys, owner._options.JoinLockout, failed: false);
+            if (Interlocked.Exchange(ref _done, 1) == 0) await owner._counters.CompleteAsync(Kind, keys, owner._options.JoinLockout, failed: false);
         }
     }
 
-    public Attempt? TryReserve(int userId, string address, int teamId, out int retryAfterSeconds)
+    public async Task<(Attempt? Attempt, int RetryAfterSeconds)> TryReserveAsync(int userId, string address, int teamId, CancellationToken ct)
     {
         string[] keys = ["user:" + userId.ToString(CultureInfo.InvariantCulture), "address:" + address, "team:" + teamId.ToString(CultureInfo.InvariantCulture)];
         var limits = new (string, int)[] { (keys[0], _options.JoinFailureLimit), (keys[1], _options.JoinFailureLimit), (keys[2], _options.JoinTeamFailureLimit) };
-        return _counters.TryReserve(limits, _options.JoinLockout, out _, out retryAfterSeconds) ? new Attempt(this, keys) : null;
+        CounterAnswer answer = await _counters.ReserveAsync(Kind, limits, _options.JoinLockout, ct);
+        return answer.Allowed ? (new Attempt(this, keys), 0) : (null, answer.RetryAfterSeconds);
     }
 }

@@ -26,13 +26,14 @@ internal static class TeamEndpoints
                 var acting = await tokens.RequireAsync(context.Request, context.RequestAborted);
                 var p = await PayloadReader.FromBodyAsync<EnterTeamPayload>(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
                 if (p.Id != acting.UserId) throw WireException.Forbidden();
-                using var attempt = throttle.TryReserve(acting.UserId, RequestLimits.Address(context), p.HouseId, out int retryAfter)
+                var (reserved, retryAfter) = await throttle.TryReserveAsync(acting.UserId, RequestLimits.Address(context), p.HouseId, context.RequestAborted);
+                await using var attempt = reserved
                     ?? throw new WireException(StatusCodes.Status429TooManyRequests, TeamService.HouseNotFound, "too many wrong codes")
                     { RetryAfterSeconds = retryAfter };
                 TeamInfo? team = await teams.EnterAsync(acting.UserId, p.HouseId, p.Code, context.RequestAborted);
                 if (team is null)
                 {
-                    if (attempt.Failed()) await teams.ReportJoinPausedAsync(acting.UserId, p.HouseId, context.RequestAborted);
+                    if (await attempt.FailedAsync()) await teams.ReportJoinPausedAsync(acting.UserId, p.HouseId, context.RequestAborted);
                     throw new WireException(StatusCodes.Status403Forbidden, TeamService.HouseNotFound, "wrong join code");
                 }
                 await WireResults.WriteJsonAsync(context, team);

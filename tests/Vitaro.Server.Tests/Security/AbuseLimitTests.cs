@@ -98,7 +98,7 @@ public class AbuseLimitTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await SourceAddress.Wire(server, System.Net.IPAddress.Parse("127.0.0.3")).GetQueryAsync("/user/RequestNewPasswordMail/?data={0}", json)).StatusCode);
     }
 
-    private static Task<HttpResponseMessage> SignUpAsync(ClientWire wire, string nickname)
+    internal static Task<HttpResponseMessage> SignUpAsync(ClientWire wire, string nickname)
         => wire.SendAsync(HttpMethod.Post, "/user/Accountdata",
             ClientWire.Account(-1, nickname, ClientWire.PasswordHash("geheim123"), nickname + "@example.org"));
 }

@@ -59,7 +59,7 @@ public class JoinGuessTests
         => wire.SendAsync(HttpMethod.Post, "/team/Houses/", $$"""{"id":{{u.Id}},"houseId":{{teamId}},"code":"{{code}}"}""", u.Token);
 
     /// <summary>A code that is not the team's: the right one with one character changed.</summary>
-    private static string Wrong(string code, int n)
+    internal static string Wrong(string code, int n)
     {
         const string letters = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
         char c = letters[(letters.IndexOf(code[n % 4]) + 1 + n / 4) % letters.Length];

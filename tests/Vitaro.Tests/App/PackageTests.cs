@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 
 namespace Vitaro.Tests.App;
 
@@ -29,6 +30,15 @@ public class PackageTests
             throw new TimeoutException(program + " " + string.Join(' ', info.ArgumentList));
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static long ImportedSections(string database)
+    {
+        using var db = new SqliteConnection("Data Source=" + database + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM content_sections";
+        return (long)count.ExecuteScalar()!;
     }
 
     [Fact]
@@ -63,6 +73,11 @@ public class PackageTests
             Directory.Delete(publish, recursive: true);
             var started = Run(program, ["--headless", "--frames", "30", "--data-dir", Path.Combine(tmp, "data")], env, 120_000);
             Assert.True(started.code == 0, started.output);
+            // The single file carries the demo content, and its embedded server imported every
+            // section file of it (the announced sections come on top).
+            var shipped = Directory.GetFiles(Path.Combine(root, "src", "Vitaro.Server", "demo-content", "quizdata"), "section_*.json").Length;
+            long imported = ImportedSections(Path.Combine(tmp, "data", "server", "vitaro.db"));
+            Assert.True(shipped > 0 && imported >= shipped, $"{imported} sections imported, {shipped} shipped");
 
             var removed = Run("bash", [script, "--uninstall"], env);
             Assert.True(removed.code == 0, removed.output);
