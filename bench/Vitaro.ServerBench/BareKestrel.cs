@@ -21,6 +21,9 @@ internal sealed class BareKestrel(WebApplication app, string address) : IAsyncDi
         var app = builder.Build();
         var bodies = new System.Collections.Concurrent.ConcurrentDictionary<int, byte[]>();
         app.MapGet("/ping", (int? bytes) => Results.Bytes(bodies.GetOrAdd(Math.Clamp(bytes ?? 2, 1, 1 << 22), n => Enumerable.Repeat((byte)'x', n).ToArray()), "text/plain"));
+        // The server's process-wide collector figures, read around each scenario (the ceiling's own share is small).
+        app.MapGet("/gc", () => Results.Text(string.Join(' ', GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0), GC.CollectionCount(1),
+            GC.CollectionCount(2), (long)GC.GetTotalPauseDuration().TotalMicroseconds)));
         await app.StartAsync();
         string root = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BareKestrel(app, root.TrimEnd('/') + "/ping");

@@ -17,9 +17,10 @@ internal static class LoadRun
     private const int MaxSamplesPerClient = 200_000;
 
     public static async Task<LoadFigures> RunAsync(string name, int clients, TimeSpan warmup, TimeSpan duration,
-        Func<int, Task<bool>> request)
+        Func<int, Task<bool>> request, Func<Task>? measuring = null)
     {
         await Drive(clients, warmup, request, record: false);
+        if (measuring is not null) await measuring();
         var (samples, counts, errors, seconds) = await Drive(clients, duration, request, record: true);
         var all = new List<long>();
         for (int i = 0; i < clients; i++) all.AddRange(samples[i].AsSpan(0, (int)Math.Min(counts[i], MaxSamplesPerClient)).ToArray());

@@ -54,9 +54,13 @@ foreach (Scenario s in scenarios.All())
     // The ceiling answers a body as large as the scenario's.
     int bytes = await scenarios.BodySizeAsync(s);
     LoadFigures ceiling = await LoadRun.RunAsync("ceiling", s.Clients, warmup, duration, _ => scenarios.CeilingAsync(bytes));
-    LoadFigures f = await LoadRun.RunAsync(s.Name, s.Clients, warmup, duration, s.Request);
+    long[] gcBefore = [];
+    LoadFigures f = await LoadRun.RunAsync(s.Name, s.Clients, warmup, duration, s.Request, async () => gcBefore = await scenarios.CollectorAsync());
+    long[] gc = (await scenarios.CollectorAsync()).Zip(gcBefore, (a, b) => a - b).ToArray();
     Console.WriteLine($"{f.Name,-34} {s.Clients,7} {f.RequestsPerSecond,11:F0} {f.P50Ms,8:F2} {f.P99Ms,8:F2} {f.MaxMs,8:F1} {f.Errors,7} " +
                       $"{ceiling.RequestsPerSecond,10:F0} {f.RequestsPerSecond / ceiling.RequestsPerSecond,10:P0}");
+    Console.WriteLine($"{"",-34} server: {gc[0] / 1024.0 / Math.Max(1, f.Requests),8:F1} KB allocated per request, gen0/gen1/gen2 " +
+                      $"{gc[1] / f.Seconds:F1}/{gc[2] / f.Seconds:F1}/{gc[3] / f.Seconds:F1} per s, paused {gc[4] / 1e4 / f.Seconds:F1} % of the time");
     report.Add(new JsonObject
     {
         ["name"] = s.Name, ["store"] = store, ["users"] = users, ["clients"] = s.Clients,

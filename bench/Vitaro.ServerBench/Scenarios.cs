@@ -71,6 +71,13 @@ internal sealed class Scenarios(ServeMode servers, int clients)
         return Math.Max(1, _lastBody);
     }
 
+    /// <summary>The server process's collector figures: allocated bytes, gen0/1/2 collections, pause µs.</summary>
+    public async Task<long[]> CollectorAsync()
+    {
+        string text = await _http.GetStringAsync(servers.CeilingAddress[..^"ping".Length] + "gc");
+        return text.Split(' ').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+    }
+
     public Task<bool> CeilingAsync(int bytes)
         => Send(new HttpRequestMessage(HttpMethod.Get, servers.CeilingAddress + "?bytes=" + bytes.ToString(CultureInfo.InvariantCulture)));
 

@@ -11,15 +11,16 @@ internal static class ProgressRule
 {
     public const int QuestionsPerRun = 3;
 
-    public sealed record StoredResult(int Subsection, int NumRight, DateTime Expire);
+    /// <summary>Whether a subsection's right answers count towards its section's progress now.</summary>
+    public static bool Counts(SectionShape section, int subsection, DateTime expire, DateTime localNow)
+        => section.Subsections.Contains(subsection) && DaysUntil(expire, localNow) >= 1;
 
-    public static int Progress(SectionShape section, IEnumerable<StoredResult> results, DateTime localNow)
+    /// <summary>The progress of <paramref name="rightAnswers"/> counted right answers, one result per subsection.</summary>
+    public static int Percent(SectionShape section, int rightAnswers)
     {
         int count = QuestionsPerRun * section.Subsections.Count;
         if (count == 0) return 0;
-        int sum = results.Where(r => section.Subsections.Contains(r.Subsection) && DaysUntil(r.Expire, localNow) >= 1)
-            .GroupBy(r => r.Subsection).Sum(g => g.Last().NumRight);
-        return (int)MathF.Round((float)sum / count * 100f, MidpointRounding.ToEven);
+        return (int)MathF.Round((float)rightAnswers / count * 100f, MidpointRounding.ToEven);
     }
 
     /// <summary>Whole days to the date, rounded (halves to even) when ahead, else 0.</summary>

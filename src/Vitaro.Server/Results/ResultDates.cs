@@ -31,6 +31,18 @@ internal static class ResultDates
 
     public static string Text(DateTime value) => value.ToString(Format, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The date's fourteen digits as one number (20260301090000): compares as the text does, so the
+    /// upload path compares and stores dates without a string per result.
+    /// </summary>
+    public static long Stamp(DateTime value)
+        => ((((value.Year * 100L + value.Month) * 100 + value.Day) * 100 + value.Hour) * 100 + value.Minute) * 100 + value.Second;
+
+    /// <summary>The date of a <see cref="Stamp"/>; throws when it is none.</summary>
+    public static DateTime FromStamp(long stamp)
+        => new((int)(stamp / 10_000_000_000), (int)(stamp / 100_000_000 % 100), (int)(stamp / 1_000_000 % 100),
+            (int)(stamp / 10_000 % 100), (int)(stamp / 100 % 100), (int)(stamp % 100), DateTimeKind.Unspecified);
+
     private static int Number(string text, int start, int length)
     {
         int n = 0;

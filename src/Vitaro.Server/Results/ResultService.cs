@@ -23,17 +23,24 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
     public async Task<int> StoreAsync(int userId, UserDataStorage p, CancellationToken ct)
     {
         if (p.Id != userId) throw WireException.Forbidden();
-        if ((p.Progress ?? []).Any(x => x is null)) throw WireException.BadRequest("progress holds null");
+        foreach (Progress? x in p.Progress ?? [])
+            if (x is null) throw WireException.BadRequest("progress holds null");
         Dictionary<int, SectionShape> shapes = catalog.Current.Shapes;
         DateTime local = clock.LocalNow;
         long now = clock.NowMs;
-        var results = (p.Quizdata ?? []).Select(Validate).Where(r => Accepted(r, shapes, local)).ToList();
+        List<SectionResults> sent = p.Quizdata ?? [];
+        var results = new List<Incoming>(sent.Count);
+        foreach (SectionResults? r in sent)
+        {
+            Incoming valid = Validate(r);
+            if (Accepted(valid, shapes, local)) results.Add(valid);
+        }
         Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now);
         // SQLite has one writer: the stored state is read and the writes decided before, beside other
         // uploads; the writer only checks that the user's record has not changed since (every upload
         // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more.
         Upload? early = db.Engine == DbEngine.Sqlite
-            ? Decide(await db.ReadAsync(c => ResultRepository.ReadForUploadAsync(c, null, userId), ct))
+            ? Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct))
             : null;
         return await db.WriteAsync(async (c, tx) =>
         {
@@ -48,34 +55,50 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
     /// <summary>The writes of one upload, decided on the stored state of record version <see cref="Version"/>.</summary>
     private sealed record Upload(long? Version, StatementBatch Writes, int Changed);
 
-    private Upload Plan(ResultRepository.UploadState state, List<ResultRow> results, int diamonds, int userId,
+    /// <summary>A checked result of the upload: its dates as sent (to store) and as stamps (to compare).</summary>
+    private readonly record struct Incoming(int Section, int Subsection, int NumRight, int Fails,
+        string Expire, string Updated, long ExpireStamp, DateTime UpdatedAt, long UpdatedStamp);
+
+    private Upload Plan(ResultRepository.UploadState state, List<Incoming> results, int diamonds, int userId,
         Dictionary<int, SectionShape> shapes, DateTime local, long now)
     {
-        var held = state.Results.ToDictionary(r => (r.Section, r.Subsection));
+        var held = new Dictionary<long, ResultRepository.HeldResult>(state.Results.Count + 4);
+        foreach (ResultRepository.HeldResult h in state.Results) held.Add(Key(h.Section, h.Subsection), h);
         var writes = new StatementBatch();
         int changed = 0;
         long diamondAllowance = 0;
         // An upload carries the device's complete set; usually one subsection changed, so only newer ones are written.
-        foreach (ResultRow r in results)
+        foreach (Incoming r in results)
         {
-            if (held.TryGetValue((r.Section, r.Subsection), out ResultRow? stored) && string.CompareOrdinal(r.Updated, stored.Updated) <= 0) continue;
-            ResultRepository.AddResult(writes, userId, r);
+            long key = Key(r.Section, r.Subsection);
+            if (held.TryGetValue(key, out ResultRepository.HeldResult stored) && r.UpdatedStamp <= stored.Updated) continue;
+            ResultRepository.AddResult(writes, userId, r.Section, r.Subsection, r.NumRight, r.Fails, r.Expire, r.Updated);
             changed++;
             // Each newly received run may have earned at most three right answers' worth.
             diamondAllowance += shapes[r.Section].MaxRunDiamonds;
-            held[(r.Section, r.Subsection)] = r;
+            held[key] = new ResultRepository.HeldResult(r.Section, r.Subsection, r.NumRight, r.ExpireStamp, r.UpdatedStamp);
         }
 
-        var bySection = held.Values.ToLookup(r => r.Section);
-        var progressOf = state.Progress.ToDictionary(x => x.SectionId);
-        int stars = 0;
-        // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
-        foreach (int sectionId in bySection.Select(g => g.Key).Union(progressOf.Keys).Where(shapes.ContainsKey).Order())
+        // Right answers that count, per section the content has, with or without stored progress.
+        var rightBySection = new Dictionary<int, int>();
+        foreach (ResultRepository.HeldResult h in held.Values)
         {
-            int value = ProgressRule.Progress(shapes[sectionId],
-                bySection[sectionId].Select(r => new ProgressRule.StoredResult(r.Subsection, r.NumRight, ResultDates.Parse(r.Expire))), local);
+            if (!shapes.TryGetValue(h.Section, out SectionShape? shape)) continue;
+            rightBySection.TryGetValue(h.Section, out int sum);
+            rightBySection[h.Section] = ProgressRule.Counts(shape, h.Subsection, ResultDates.FromStamp(h.Expire), local) ? sum + h.NumRight : sum;
+        }
+        foreach (ResultRepository.StoredProgress sp in state.Progress)
+            if (shapes.ContainsKey(sp.SectionId)) rightBySection.TryAdd(sp.SectionId, 0);
+        int[] sections = [.. rightBySection.Keys];
+        // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
+        Array.Sort(sections);
+        int stars = 0;
+        foreach (int sectionId in sections)
+        {
+            int value = ProgressRule.Percent(shapes[sectionId], rightBySection[sectionId]);
             if (value >= 100) stars++;
-            if (progressOf.TryGetValue(sectionId, out var sp) && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
+            ResultRepository.StoredProgress? sp = StoredOf(state.Progress, sectionId);
+            if (sp is not null && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
             ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
         }
         // Always written, even when nothing else changed: it also bumps the record version.
@@ -83,41 +106,45 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         return new Upload(state.Version, writes, changed);
     }
 
+    private static long Key(int section, int subsection) => ((long)section << 32) | (uint)subsection;
+
+    /// <summary>A user has a few dozen sections at most: a scan beats building a dictionary per upload.</summary>
+    private static ResultRepository.StoredProgress? StoredOf(List<ResultRepository.StoredProgress> progress, int sectionId)
+    {
+        foreach (ResultRepository.StoredProgress sp in progress)
+            if (sp.SectionId == sectionId) return sp;
+        return null;
+    }
+
     /// <summary>
     /// Rows of sections or subsections the content does not have are refused one by one (the device
     /// re-sends its full set after every run, so one stale row must not block the rest), and so are
     /// rows dated in the future, which would otherwise stay "newest" for ever.
     /// </summary>
-    private static bool Accepted(ResultRow r, Dictionary<int, SectionShape> shapes, DateTime localNow)
+    private static bool Accepted(Incoming r, Dictionary<int, SectionShape> shapes, DateTime localNow)
         => shapes.TryGetValue(r.Section, out SectionShape? shape) && shape.Subsections.Contains(r.Subsection)
-           && ResultDates.Parse(r.Updated) <= localNow + ClockSlack;
+           && r.UpdatedAt <= localNow + ClockSlack;
 
     /// <summary>Same ISO week and same quarter: the history rows of that time already hold the value.</summary>
     private static bool SamePeriod(DateTime a, DateTime b)
         => ISOWeek.GetYear(a) == ISOWeek.GetYear(b) && ISOWeek.GetWeekOfYear(a) == ISOWeek.GetWeekOfYear(b)
            && a.Year == b.Year && (a.Month - 1) / 3 == (b.Month - 1) / 3;
 
-    private static ResultRow Validate(SectionResults? r)
+    private static Incoming Validate(SectionResults? r)
     {
         if (r is null) throw WireException.BadRequest("quizdata holds null");
         if (r.NumRight is < 0 or > ProgressRule.QuestionsPerRun) throw WireException.BadRequest("num_right is outside 0..3");
         if (r.Fails < 0) throw WireException.BadRequest("fails is negative");
-        string updated = Date(r.Updated, "updated"), expire = Date(r.Expire, "expire");
+        DateTime updatedAt = Date(r.Updated, "updated"), expireAt = Date(r.Expire, "expire");
+        string expire = r.Expire!;
         // No run schedules further ahead than the longest schedule.
-        DateTime latest = ResultDates.Parse(updated) + LongestSchedule;
-        if (ResultDates.Parse(expire) > latest) expire = ResultDates.Text(latest);
-        return new ResultRow
-        {
-            Section = r.Section,
-            Subsection = r.Subsection,
-            NumRight = r.NumRight,
-            Fails = r.Fails,
-            Expire = expire,
-            Updated = updated,
-        };
+        DateTime latest = updatedAt + LongestSchedule;
+        if (expireAt > latest) (expire, expireAt) = (ResultDates.Text(latest), latest);
+        return new Incoming(r.Section, r.Subsection, r.NumRight, r.Fails, expire, r.Updated!,
+            ResultDates.Stamp(expireAt), updatedAt, ResultDates.Stamp(updatedAt));
     }
 
     /// <summary>Dates must be "yyyyMMddHHmmss": stored as sent, so text order is time order.</summary>
-    private static string Date(string? text, string field)
-        => ResultDates.TryParse(text, out _) ? text! : throw WireException.BadRequest($"{field} is not {ResultDates.Format}");
+    private static DateTime Date(string? text, string field)
+        => ResultDates.TryParse(text, out DateTime value) ? value : throw WireException.BadRequest($"{field} is not {ResultDates.Format}");
 }

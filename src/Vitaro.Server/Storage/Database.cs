@@ -161,6 +161,23 @@ public sealed class Database : IAsyncDisposable
         return await reader.ReadAsync(ct) ? read(reader) : null;
     }
 
+    /// <summary>
+    /// Every row of every result of a fixed statement (one or several) that runs on most requests, each
+    /// read by <paramref name="read"/>: on SQLite from a connection that keeps it prepared.
+    /// </summary>
+    public async Task ReadRowsAsync(string sql, IReadOnlyList<KeyValuePair<string, object>> args, Action<int, DbDataReader> read, CancellationToken ct = default)
+    {
+        if (_prepared is not null)
+        {
+            await _prepared.ReadAsync(sql, args, read, ct);
+            return;
+        }
+        await using DbConnection c = await OpenAsync(ct);
+        (string, object?)[] named = new (string, object?)[args.Count];
+        for (int i = 0; i < named.Length; i++) named[i] = (args[i].Key, args[i].Value);
+        await Statements.ReadAsync(c, null, sql, read, named);
+    }
+
     /// <summary>A PostgreSQL connection of its own, outside the pool, for session state such as LISTEN.</summary>
     internal NpgsqlConnection DedicatedPostgresConnection()
     {

@@ -15,7 +15,25 @@ internal sealed class PreparedStatements(string connectionString) : IDisposable
     private volatile bool _disposed;
 
     /// <summary>The first row of <paramref name="sql"/> read by <paramref name="read"/>, or null when there is none.</summary>
-    public async Task<T?> QueryRowAsync<T>(string sql, IReadOnlyList<KeyValuePair<string, object>> args, Func<SqliteDataReader, T> read, CancellationToken ct)
+    public Task<T?> QueryRowAsync<T>(string sql, IReadOnlyList<KeyValuePair<string, object>> args, Func<SqliteDataReader, T> read, CancellationToken ct)
+        where T : class
+        => RunAsync(sql, args, async (reader, token) => await reader.ReadAsync(token) ? read(reader) : null, ct);
+
+    /// <summary>Every row of every result of <paramref name="sql"/> (one statement or several), each read by <paramref name="read"/>.</summary>
+    public Task ReadAsync(string sql, IReadOnlyList<KeyValuePair<string, object>> args, Action<int, SqliteDataReader> read, CancellationToken ct)
+        => RunAsync(sql, args, async (reader, token) =>
+        {
+            int result = 0;
+            do
+            {
+                while (await reader.ReadAsync(token)) read(result, reader);
+                result++;
+            } while (await reader.NextResultAsync(token));
+            return (object?)null;
+        }, ct);
+
+    private async Task<T?> RunAsync<T>(string sql, IReadOnlyList<KeyValuePair<string, object>> args,
+        Func<SqliteDataReader, CancellationToken, Task<T?>> readAll, CancellationToken ct)
         where T : class
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -27,7 +45,7 @@ internal sealed class PreparedStatements(string connectionString) : IDisposable
             for (int i = 0; i < args.Count; i++) command.Parameters[i].Value = args[i].Value;
             T? row;
             await using (SqliteDataReader reader = await command.ExecuteReaderAsync(ct))
-                row = await reader.ReadAsync(ct) ? read(reader) : null;
+                row = await readAll(reader, ct);
             reusable = true;
             return row;
         }

@@ -13,38 +13,60 @@ internal sealed class ResultRepository
         public long UpdatedMs { get; set; }
     }
 
+    /// <summary>A stored result as the upload compares it: dates as <see cref="Results.ResultDates.Stamp"/> numbers.</summary>
+    public readonly record struct HeldResult(int Section, int Subsection, int NumRight, long Expire, long Updated);
+
     /// <summary>The user's record version (null: no such user) and the stored results and progress of that version.</summary>
-    public sealed record UploadState(long? Version, List<ResultRow> Results, List<StoredProgress> Progress);
+    public sealed record UploadState(long? Version, List<HeldResult> Results, List<StoredProgress> Progress);
 
     /// <summary>
     /// What an upload compares against, in one round trip. The version is read first: any upload that
     /// commits before the rest is read bumps it, so an unchanged version later means this state is
     /// still the stored one. In a PostgreSQL transaction the user's row is locked too, so two uploads
-    /// of one user run one after the other (SQLite has one writer anyway).
+    /// of one user run one after the other (SQLite has one writer anyway). The dates are read as
+    /// numbers (they are stored as fourteen digits), which spares two strings per stored result.
     /// </summary>
     public static async Task<UploadState> ReadForUploadAsync(DbConnection c, DbTransaction? tx, int userId)
     {
-        long? version = null;
-        var results = new List<ResultRow>();
-        var progress = new List<StoredProgress>();
-        string sql = (tx is not null && c is Npgsql.NpgsqlConnection ? VersionSql + " FOR UPDATE" : VersionSql) + """
-            ;
-            SELECT section, subsection, num_right, fails, expire, updated FROM results WHERE user_id = @userId;
-            SELECT section_id, progress, updated_ms FROM progress WHERE user_id = @userId
-            """;
-        await Statements.ReadAsync(c, tx, sql, (result, r) =>
-        {
-            if (result == 0) version = r.GetInt64(0);
-            else if (result == 1)
-                results.Add(new ResultRow
-                {
-                    Section = r.GetInt32(0), Subsection = r.GetInt32(1), NumRight = r.GetInt32(2), Fails = r.GetInt32(3),
-                    Expire = r.GetString(4), Updated = r.GetString(5),
-                });
-            else progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
-        }, ("userId", userId));
-        return new UploadState(version, results, progress);
+        var state = new UploadReading();
+        string sql = tx is not null && c is Npgsql.NpgsqlConnection ? LockedUploadStateSql : UploadStateSql;
+        await Statements.ReadAsync(c, tx, sql, state.Read, ("userId", userId));
+        return state.State();
     }
+
+    /// <summary>The same outside a transaction, on SQLite through a connection that keeps the statements prepared.</summary>
+    public static async Task<UploadState> ReadForUploadAsync(Database db, int userId, CancellationToken ct)
+    {
+        var state = new UploadReading();
+        await db.ReadRowsAsync(UploadStateSql, [new("userId", userId)], state.Read, ct);
+        return state.State();
+    }
+
+    private sealed class UploadReading
+    {
+        private readonly List<HeldResult> _results = new(128);
+        private readonly List<StoredProgress> _progress = [];
+        private long? _version;
+
+        public void Read(int result, DbDataReader r)
+        {
+            if (result == 0) _version = r.GetInt64(0);
+            else if (result == 1) _results.Add(new HeldResult(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetInt64(4)));
+            else _progress.Add(new StoredProgress { SectionId = r.GetInt32(0), Progress = r.GetInt32(1), UpdatedMs = r.GetInt64(2) });
+        }
+
+        public UploadState State() => new(_version, _results, _progress);
+    }
+
+    private const string UploadStateRest = """
+        ;
+        SELECT section, subsection, num_right, CAST(expire AS BIGINT), CAST(updated AS BIGINT) FROM results WHERE user_id = @userId;
+        SELECT section_id, progress, updated_ms FROM progress WHERE user_id = @userId
+        """;
+
+    private const string UploadStateSql = VersionSql + UploadStateRest;
+
+    private const string LockedUploadStateSql = VersionSql + " FOR UPDATE" + UploadStateRest;
 
     private const string VersionSql = "SELECT record_version FROM users WHERE id = @userId";
 
@@ -64,14 +86,14 @@ internal sealed class ResultRepository
         """;
 
     /// <summary>Stores the result unless the stored one for that subsection is newer (or as new).</summary>
-    public static void AddResult(StatementBatch batch, int userId, ResultRow r)
-        => batch.Add(UpsertResultSql, ("userId", userId), ("section", r.Section), ("subsection", r.Subsection), ("numRight", r.NumRight),
-            ("fails", r.Fails), ("expire", r.Expire), ("updated", r.Updated));
+    public static void AddResult(StatementBatch batch, int userId, int section, int subsection, int numRight, int fails, string expire, string updated)
+        => batch.Add(UpsertResultSql, ("userId", userId), ("section", section), ("subsection", subsection), ("numRight", numRight),
+            ("fails", fails), ("expire", expire), ("updated", updated));
 
     public static async Task<int> UpsertResultAsync(DbConnection c, DbTransaction tx, int userId, ResultRow r)
     {
         var batch = new StatementBatch();
-        AddResult(batch, userId, r);
+        AddResult(batch, userId, r.Section, r.Subsection, r.NumRight, r.Fails, r.Expire, r.Updated);
         return (await batch.ExecuteAsync(c, tx))[0];
     }
 

@@ -40,24 +40,37 @@ internal static class PayloadReader
         var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = maxBytes;
 
-        var buffer = new ArrayBufferWriter<byte>(4096);
+        // The body and its decoded JSON live in pooled buffers: an upload is ~10 KB, and growing a fresh
+        // buffer per request was a large share of what the server allocated under upload load.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(Math.Max((request.ContentLength ?? 0) + 1, 4096), 1 << 20));
+        int length = 0;
         try
         {
             while (true)
             {
-                Memory<byte> span = buffer.GetMemory(8192);
-                int n = await request.Body.ReadAsync(span, ct);
+                if (length == buffer.Length)
+                {
+                    byte[] larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
                 if (n == 0) break;
-                buffer.Advance(n);
-                if (buffer.WrittenCount > maxBytes)
+                length += n;
+                if (length > maxBytes)
                     throw new WireException(StatusCodes.Status413PayloadTooLarge, ServerErrorCode.UnknownAction, "body too large");
             }
+            return Decode<T>(buffer.AsSpan(0, length));
         }
         catch (BadHttpRequestException e)
         {
             throw new WireException(e.StatusCode, ServerErrorCode.UnknownAction, "body rejected");
         }
-        return Decode<T>(buffer.WrittenSpan);
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>Base64 text (surrounding whitespace tolerated) → UTF-8 JSON → record; every failure is a 400.</summary>
@@ -65,17 +78,21 @@ internal static class PayloadReader
     {
         base64 = TrimAscii(base64);
         if (base64.IsEmpty) throw WireException.BadRequest("empty payload");
-        byte[] json = new byte[Base64.GetMaxDecodedFromUtf8Length(base64.Length)];
-        OperationStatus status = Base64.DecodeFromUtf8(base64, json, out _, out int written);
-        if (status != OperationStatus.Done) throw WireException.BadRequest("payload is not Base64");
+        byte[] json = ArrayPool<byte>.Shared.Rent(Base64.GetMaxDecodedFromUtf8Length(base64.Length));
         try
         {
+            OperationStatus status = Base64.DecodeFromUtf8(base64, json, out _, out int written);
+            if (status != OperationStatus.Done) throw WireException.BadRequest("payload is not Base64");
             T? value = JsonSerializer.Deserialize<T>(json.AsSpan(0, written), WireJson.Options);
             return value ?? throw WireException.BadRequest("payload is null");
         }
         catch (JsonException) { throw WireException.BadRequest("payload is not the expected JSON"); }
         catch (NotSupportedException) { throw WireException.BadRequest("payload is not the expected JSON"); }
         catch (ArgumentException) { throw WireException.BadRequest("payload is not UTF-8 JSON"); }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(json);
+        }
     }
 
     private static ReadOnlySpan<byte> TrimAscii(ReadOnlySpan<byte> s)

@@ -36,6 +36,10 @@ public class ResultDatesTests
         bool expected = DateTime.TryParseExact(text, "yyyyMMddHHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime want);
         Assert.Equal(expected, ResultDates.TryParse(text, out DateTime got));
         Assert.Equal(want, got);
-        if (expected) Assert.Equal(text, ResultDates.Text(got));
+        if (!expected) return;
+        Assert.Equal(text, ResultDates.Text(got));
+        // The stamp is the same fourteen digits as a number, and gives the date back.
+        Assert.Equal(text, ResultDates.Stamp(got).ToString("D14", CultureInfo.InvariantCulture));
+        Assert.Equal(got, ResultDates.FromStamp(ResultDates.Stamp(got)));
     }
 }
