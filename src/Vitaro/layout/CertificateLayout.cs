@@ -12,7 +12,9 @@ public static class CertificateLayout
 {
     public const int quartersPerRow = 4;
     public const float barHeight = 80;
-    public const float tileHeight = 176;
+    public static float tileHeight => 176 + headerGrowth + valueGrowth;
+    static float headerGrowth => Style.Grown(0, 20, 2);
+    static float valueGrowth => Style.Grown(0, 24);
 
     /// <summary>The request dialog over a screen: a dimmed backdrop and a card; built hidden.</summary>
     public static CertificateScreen BuildDialog(RectTransform parent)
@@ -92,6 +94,8 @@ public static class CertificateLayout
         header.verticalAlignment = TextVerticalAlignment.Middle;
         header.wordWrap = false;
         Widgets.Stretch(header.transform, Style.cardPadding + 72, 0, Style.cardPadding, 0);
+        // "Händehygiene und Infektionsschutz" is wider than the bar even at 100 %.
+        Widgets.Shrink(header, Widgets.minTextSize);
         element.header = header;
 
         var tiles = Widgets.Node(card.root, "quarters");
@@ -118,13 +122,14 @@ public static class CertificateLayout
 
         var header = Widgets.PlainText(face.transform, "header", "", Style.caption, Style.textSecondary, true, TextAlignment.Center);
         Widgets.TopBand(header.transform, 10, Style.caption * Style.lineHeight * 2, 4, 4);
+        Widgets.Shrink(header, Widgets.minTextSize);
         tile.Header = header;
         var medal = Widgets.Picture(face.transform, "medal", Icons.medal, Style.empty);
-        Widgets.Pin(medal.transform, new Vector2(0.5f, 0.5f), 56, 56, new Vector2(0, -6));
+        Widgets.Pin(medal.transform, new Vector2(0.5f, 0.5f), 56, 56, new Vector2(0, -6 - (headerGrowth - valueGrowth) / 2));
         tile.btnImage = medal;
 
         var number = Widgets.Node(face.transform, "value");
-        Widgets.BottomBand(number.transform, 8, 40, 4, 4);
+        Widgets.BottomBand(number.transform, 8, 40 + valueGrowth, 4, 4);
         var row = number.AddComponent<HorizontalLayoutGroup>();
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = row.childControlHeight = true;

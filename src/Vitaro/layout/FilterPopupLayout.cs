@@ -25,6 +25,9 @@ public static class FilterPopupLayout
         new("SORT_PERCENTAGE", Sorting.Percentage, true),
     };
 
+    static float headerHeight => Style.Grown(72, 36);
+    static float listTop => headerHeight + 16;
+
     public static FilterPopup Build(RectTransform parent, MainMenu menu)
     {
         var root = Widgets.Node(parent, "FilterPopup");
@@ -41,13 +44,14 @@ public static class FilterPopupLayout
         Widgets.Centered(card.root, PopupLayout.cardWidth, 640, 0, 40);
         var header = Widgets.PlainText(card.content, "header", "", Style.header, Style.textPrimary, true, TextAlignment.Left);
         header.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.TopBand(header.transform, 0, 72, 0, Style.tapTarget);
+        Widgets.TopBand(header.transform, 0, headerHeight, 0, Style.tapTarget);
+        Widgets.Shrink(header);
         var close = Widgets.IconButton(card.content, "close", Icons.close, null, Style.textSecondary);
         Widgets.Pin(close.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(8, 8));
         close.onClick.AddListener(popup.Close);
 
         var list = Widgets.Node(card.content, "options").transform;
-        Widgets.Stretch(list, 0, 88, 0, 0);
+        Widgets.Stretch(list, 0, listTop, 0, 0);
         var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 8;
         column.childControlWidth = true;
@@ -71,7 +75,6 @@ public static class FilterPopupLayout
         var face = new GameObject("option").AddComponent<Image>();
         face.sprite = Widgets.Rounded(Style.radiusButton);
         face.color = Style.brandLight;
-        Widgets.Height(face, Style.rowHeight);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         var option = face.gameObject.AddComponent<FilterSortBtn>();
@@ -93,8 +96,12 @@ public static class FilterPopupLayout
         ring.transform.SetAsFirstSibling();
         face.transform.Find("indicator")!.SetAsLastSibling();
 
-        var label = Widgets.ValueText(face.transform, "label", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        // One line at 100 %; at a large text size the label wraps and the row grows.
+        var label = Widgets.PlainText(face.transform, "label", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        label.verticalAlignment = TextVerticalAlignment.Middle;
+        label.wordWrap = Style.textScale > 1;
         Widgets.Stretch(label.transform, 88, 0, Style.tapTarget + 16, 0);
+        Widgets.FitHeight(face, label, 2 * Widgets.buttonTextPadding, Style.rowHeight);
         option.Label = label;
 
         var arrowBtn = Widgets.IconButton(face.transform, "direction", MenuIcons.arrowUp, null, Style.brand);
@@ -115,11 +122,7 @@ public static class FilterPopupLayout
         {
             if (list == null)
                 return;
-            int shown = 0;
-            for (int i = 0; i < list.childCount; i++)
-                if (list.GetChild(i).gameObject.activeSelf)
-                    shown++;
-            float height = 88 + shown * Style.rowHeight + Math.Max(0, shown - 1) * 8 + 2 * Style.cardPadding + 8;
+            float height = listTop + LayoutUtility.GetPreferredHeight(list) + 2 * Style.cardPadding + 8;
             var t = transform;
             if (MathF.Abs(t.sizeDelta.Y - height) > 0.5f)
                 t.sizeDelta = new Vector2(t.sizeDelta.X, height);

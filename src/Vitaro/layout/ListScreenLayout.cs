@@ -12,7 +12,7 @@ namespace Vitaro.Layout;
 /// <summary>The certificates screen: header, the year selector, one row per section, the personal history behind a button, and the request dialog on top.</summary>
 public static class ListScreenLayout
 {
-    public const float introHeight = 72;
+    public static float introHeight => Style.Grown(72, 24, 3);
     public const float yearBarHeight = Style.tapTarget;
 
     public static IScreen Build(RectTransform parent)
@@ -30,6 +30,7 @@ public static class ListScreenLayout
 
         var intro = Widgets.Label(panel.transform, "intro", "CERTIFICATES_INTRO", Style.small, Style.textSecondary, false, TextAlignment.Center);
         Widgets.TopBand(intro.transform, Style.gap, introHeight, Style.margin, Style.margin);
+        Widgets.Shrink(intro, Widgets.minTextSize);
 
         float barTop = Style.gap + introHeight + 8;
         var bar = Widgets.Node(panel.transform, "yearSelector");

@@ -19,8 +19,9 @@ namespace Vitaro.Layout;
 public static class MainMenuLayout
 {
     public const float mascotWidth = 236;
-    const float pillHeight = 72;
-    const float toolHeight = 80;
+    // The pills and the tool buttons hold one line of text: they grow with the text size.
+    static float pillHeight => Style.Grown(72, 30);
+    static float toolHeight => Style.Grown(80, 30);
     const float toolWidth = 330;
 
     public static IScreen Build(RectTransform parent)
@@ -69,10 +70,10 @@ public static class MainMenuLayout
     static void Stats(RectTransform page, MainMenu menu)
     {
         var stats = Widgets.Row(page, "stats", Style.gap, Widgets.Sides(Style.margin)).transform;
-        Widgets.Height(stats, Style.tapTarget);
+        Widgets.Height(stats, MathF.Max(Style.tapTarget, pillHeight));
 
         var diamondPill = Pill(stats, "diamonds", 12, new RectOffset(20, Style.gap, 0, 0));
-        Widgets.Width(diamondPill.face, 200);
+        Widgets.Width(diamondPill.face, 200 + (Style.textScale - 1) * 40);
         var diamond = Widgets.Picture(diamondPill.row, "diamond", MenuIcons.diamond, Style.diamond);
         Widgets.Size(diamond, 44, 44);
         var count = Widgets.ValueText(diamondPill.row, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
@@ -148,6 +149,9 @@ public static class MainMenuLayout
         pager.pageWidth = MainMenu.pageWidth;
         pager.cellSize = SectionTileLayout.size;
         pager.spacing = new Vector2(Style.gap, Style.gap);
+        // Tiles grow with a large text size: a page then holds one row of two, so the page keeps its mascot.
+        pager.rows = Style.textScale > 1 ? 1 : 2;
+        menu.sectionsPerPage = pager.columns * pager.rows;
         Widgets.Height(scrollGo.transform, pager.pageHeight);
         scroll.viewport = viewport.transform;
         scroll.content = content;

@@ -50,21 +50,33 @@ public static class ResultScreenLayout
         screen.enterButton = button;
         screen.btn = button;
 
-        // Verdict, card, wardrobe badge from the top; the tap hint at the bottom.
-        var page = Widgets.Column(root, "page", 0, new RectOffset(Style.margin, Style.margin, pageTop, 6 * Style.grid)).transform;
+        // Verdict, card, wardrobe badge from the top; the tap hint at the bottom. At a large text size
+        // the page is taller than the window: it scrolls, and a tap on it goes on as on the screen.
+        var padding = new RectOffset(Style.margin, Style.margin, pageTop, 6 * Style.grid);
+        RectTransform page;
+        if (Style.textScale > 1)
+        {
+            // The mascot keeps its place below the card (as at 100 %): the page scrolls above it.
+            float mascot = 92 + 232f * MascotLayout.textureHeight / MascotLayout.textureWidth;
+            page = Widgets.ScrollColumn(root, "page", 0, mascot, 0, padding).transform;
+            var scrollTap = page.parent!.gameObject.AddComponent<Button>();
+            scrollTap.useColorTransition = false;
+            scrollTap.keyboardFocusable = false;
+            Widgets.Bind(scrollTap, "result", screen);
+        }
+        else page = Widgets.Column(root, "page", 0, padding).transform;
         var title = Widgets.Label(page, "title", "RESULT_TITLE", Style.small, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.Height(title, 36);
+        Widgets.FitHeight(title, title, 0, 36);
         Widgets.Spacer(page, Style.grid);
         var verdictLane = Widgets.Row(page, "verdictLane", 0, Widgets.Sides(Style.gap)).transform;
-        Widgets.Height(verdictLane, 160);
         var verdict = Widgets.Label(verdictLane, "verdict", "", Style.header, Style.textPrimary, true, TextAlignment.Center);
         verdict.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Expand(verdict);
+        Widgets.FitHeight(verdictLane, verdict, 0, 160);
         screen.text = verdict;
         Widgets.Spacer(page, cardGap);
 
         var card = Widgets.MakeCard(page, "resultCard");
-        Widgets.Height(card.root, 520);
         foreach (var g in card.root.GetComponentsInChildren<Graphic>(true))
             g.raycastTarget = false;
         var column = Widgets.Column(card.content, "column", 0, new RectOffset(0, 0, 4, 0));
@@ -72,13 +84,16 @@ public static class ResultScreenLayout
         column.childForceExpandWidth = false;
         BuildGems(screen, column.transform);
         BuildCalendar(screen, column.transform);
+        // As high as the diamonds, the calendar and the hint need (520 at 100 %).
+        Widgets.FitHeight(card.root, column.transform, 2 * Style.cardPadding, 520);
         Widgets.Spacer(page, cardGap);
 
         BuildWardrobeBadge(screen, page);
 
-        Widgets.FlexibleSpace(page);
+        if (Style.textScale > 1) Widgets.Spacer(page, Style.gap);
+        else Widgets.FlexibleSpace(page);
         var tap = Widgets.Label(page, "tapHint", "RESULT_TAP", Style.small, Style.textSecondary, false, TextAlignment.Center);
-        Widgets.Height(tap, 5 * Style.grid);
+        Widgets.FitHeight(tap, tap, 0, 5 * Style.grid);
 
         // In the top right corner, over the page.
         var info = Widgets.IconButton(root, "info", Icons.info, screen, Style.textSecondary);
@@ -89,7 +104,8 @@ public static class ResultScreenLayout
     static void BuildGems(ResultScreen screen, RectTransform column)
     {
         var caption = Widgets.Label(column, "gemsLabel", "RESULT_DIAMONDS", Style.small, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.Fill(Widgets.Height(caption, 36));
+        Widgets.Fill(caption);
+        Widgets.FitHeight(caption, caption, 0, 36);
         Widgets.Spacer(column, 12);
         // The diamonds shown so far sit centred in the row (hidden ones take no room).
         var row = Widgets.Row(column, "gems", 10, align: TextAnchor.MiddleCenter).transform;
@@ -121,7 +137,9 @@ public static class ResultScreenLayout
     static void BuildCalendar(ResultScreen screen, RectTransform column)
     {
         var calendar = Widgets.Node(column, "calender").transform;
-        Widgets.Size(calendar, 150, 150);
+        // The days are written on the calendar's page: it grows with them.
+        float side = 150 * (1 + (Style.textScale - 1) * 0.6f);
+        Widgets.Size(calendar, side, side);
         var icon = calendar.gameObject.AddComponent<Image>();
         icon.sprite = calendarIcon;
         icon.color = Style.brand;
@@ -137,16 +155,16 @@ public static class ResultScreenLayout
 
         Widgets.Spacer(column, Style.gap);
         var lane = Widgets.Row(column, "hintLane", 0, Widgets.Sides(Style.grid)).transform;
-        Widgets.Fill(Widgets.Height(lane, 110));
+        Widgets.Fill(lane);
         var hint = Widgets.Label(lane, "repeatHint", "RESULT_REPEAT_HINT", Style.body, Style.textPrimary, false, TextAlignment.Center);
         Widgets.Expand(hint);
+        Widgets.FitHeight(lane, hint, 0, 110);
         screen.repeatHint = hint.gameObject;
     }
 
     static void BuildWardrobeBadge(ResultScreen screen, RectTransform page)
     {
         var lane = Widgets.Row(page, "badgeLane", 0, Widgets.Sides(5 * Style.grid)).transform;
-        Widgets.Height(lane, Style.tapTarget);
         var badge = Widgets.Panel(lane, "wardrobeNotification", Style.brandLight, Style.tapTarget / 2);
         Widgets.Expand(badge);
         badge.raycastTarget = false;
@@ -157,6 +175,7 @@ public static class ResultScreenLayout
         var label = Widgets.Label(row, "label", "RESULT_WARDROBE", Style.small, Style.brand, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Expand(label);
+        Widgets.FitHeight(lane, label, 2 * Widgets.buttonTextPadding, Style.tapTarget);
         Widgets.Spacer(row, Style.cardPadding);
         var amountBack = Widgets.Panel(row, "amountBack", Style.brand, 28);
         Widgets.Size(amountBack, 56, 56);

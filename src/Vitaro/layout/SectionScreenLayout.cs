@@ -15,9 +15,14 @@ public static class SectionScreenLayout
     public const float mascotWidth = 216;
     static float MascotHeight => mascotWidth * MascotLayout.textureHeight / MascotLayout.textureWidth;
 
-    /// <summary>The summary card's height: the section image and the certificate button with the card padding.</summary>
-    const float summaryHeight = 208;
-    const float imageSize = 136;
+    /// <summary>
+    /// The summary card's height: the section image and the certificate button with the card padding.
+    /// At a large text size the certificate button takes a line of its own below the image and the progress.
+    /// </summary>
+    static bool Stacked => Style.textScale > 1;
+    static float summaryHeight => Stacked ? 2 * Style.cardPadding + imageSize + Style.gap + certificateHeight : 208;
+    static float imageSize => Stacked ? 96 + (Style.textScale - 1) * 40 : 136;
+    static float certificateHeight => Style.Grown(Style.tapTarget, 20);
     // The teal panel behind the rows reaches a grid step past the screen margin.
     const float listBleed = Style.grid;
 
@@ -63,7 +68,14 @@ public static class SectionScreenLayout
     /// <summary>Image, then the progress caption over star, number and percent sign, then the certificate button at the right.</summary>
     static void Summary(SectionScreen screen, RectTransform content)
     {
-        var row = Widgets.Row(content, "row", Style.cardPadding).transform;
+        var holder = content;
+        if (Stacked)
+        {
+            holder = Widgets.Column(content, "stack", Style.gap).transform;
+            holder.GetComponent<VerticalLayoutGroup>()!.childForceExpandWidth = true;
+        }
+        var row = Widgets.Row(holder, "row", Style.cardPadding).transform;
+        if (Stacked) Widgets.Height(row, imageSize);
         // A fixed slot: the text keeps its place while the picture is still missing.
         var slot = Widgets.Size(Widgets.Node(row, "imageSlot").transform, imageSize, imageSize);
         var image = Widgets.Node(slot, "sectionImage").AddComponent<RawImage>();
@@ -76,23 +88,24 @@ public static class SectionScreenLayout
         progress.childAlignment = TextAnchor.UpperLeft;
         Widgets.Expand(progress);
         var caption = Widgets.Label(progress.transform, "progressCaption", "SECTION_PROGRESS", Style.small, Style.textSecondary);
-        Widgets.Size(caption, 260, 36);
+        Widgets.Size(caption, 260 * Style.textScale, Style.Grown(36, 24));
         var value = Widgets.Row(progress.transform, "value", 0).transform;
         var star = Widgets.Picture(value, "starImage", Icons.star, Style.empty);
-        Widgets.Size(star, 64, 64);
+        Widgets.Size(star, valueHeight, valueHeight);
         screen.starImage = star;
         Widgets.Spacer(value, Style.grid);
         // Right-aligned in a fixed box so the percent sign follows the number closely whether it shows 0 or 100.
         var number = Widgets.ValueText(value, "progressLabel", "0", Style.title, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Size(number, 96, 64);
+        Widgets.Size(number, 96 * Style.textScale, valueHeight);
         screen.progressLabel = number;
         Widgets.Spacer(value, 6);
         var percent = Widgets.PlainText(value, "percent", "%", Style.body, Style.textSecondary);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Size(percent, 48, 64);
+        Widgets.Size(percent, 48 * Style.textScale, valueHeight);
 
-        var certificate = Widgets.Panel(row, "certificate", Style.brand, Style.radiusButton);
-        Widgets.Size(certificate, 200, Style.tapTarget);
+        var certificate = Widgets.Panel(Stacked ? holder : row, "certificate", Style.brand, Style.radiusButton);
+        if (Stacked) Widgets.Height(certificate, certificateHeight);
+        else Widgets.Size(certificate, 200, Style.tapTarget);
         var certButton = certificate.gameObject.AddComponent<Button>();
         certButton.targetGraphic = certificate;
         var certRow = Widgets.Row(certificate.transform, "row", Style.grid, new RectOffset(Style.gap, 12, 0, 0)).transform;
@@ -104,10 +117,25 @@ public static class SectionScreenLayout
         screen.GetCertificateBtn = certButton;
     }
 
+    /// <summary>The star and the progress number: one line of the title size.</summary>
+    static float valueHeight => Style.Grown(64, 44);
     const float markSize = 36;
     const float playSize = 64;
     /// <summary>Holds the calendar or, in its place, the play button; wide enough for "jetzt fällig".</summary>
-    const float statusWidth = 150;
+    static float statusWidth => 150 + (Style.textScale - 1) * 40;
+
+    /// <summary>Moves the name into a column of the row, where the marks follow below it.</summary>
+    static RectTransform NameColumn(RectTransform items, Text label)
+    {
+        var column = Widgets.Column(items, "name", 4);
+        column.childForceExpandWidth = false;
+        column.childAlignment = TextAnchor.MiddleLeft;
+        Widgets.Expand(column);
+        column.transform.SetSiblingIndex(label.transform.GetSiblingIndex());
+        label.transform.SetParent(column.transform, false);
+        Widgets.Fill(label);
+        return column.transform;
+    }
 
     /// <summary>A subsection row: the name takes what the three marks and the status (calendar or play) leave.</summary>
     static GameObject Row()
@@ -115,7 +143,7 @@ public static class SectionScreenLayout
         var face = new GameObject("row").AddComponent<Image>();
         face.sprite = Widgets.Rounded(Style.radiusButton);
         face.color = Style.card;
-        Widgets.Height(face, Style.rowHeight + Style.grid);
+        
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         var row = face.gameObject.AddComponent<SubSectionButton>();
@@ -125,8 +153,11 @@ public static class SectionScreenLayout
         var label = Widgets.PlainText(items, "label", "", Style.small, Style.textPrimary, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Expand(label);
+        // A long name wraps; the row grows with it.
+        Widgets.FitHeight(face, label, 2 * Widgets.buttonTextPadding + (Style.textScale > 1 ? markSize + 4 : 0), Style.rowHeight + Style.grid);
         row.label = label;
-        var marks = Widgets.Row(items, "marks", Style.grid).transform;
+        // At a large text size the marks sit under the name, so the name keeps the row's width.
+        var marks = Widgets.Row(Style.textScale > 1 ? NameColumn(items, label) : items, "marks", Style.grid).transform;
         row.questionIndicator1 = Mark(marks, 0);
         row.questionIndicator2 = Mark(marks, 1);
         row.questionIndicator3 = Mark(marks, 2);

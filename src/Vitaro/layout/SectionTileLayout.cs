@@ -13,16 +13,20 @@ namespace Vitaro.Layout;
 /// <summary>The section tile of the main menu: a card with a coloured head, the name, progress with star and badges.</summary>
 public static class SectionTileLayout
 {
-    public const float headHeight = 136;
-    const float iconSize = 96;
+    /// <summary>The coloured head; lower at a large text size, so the name has room for two lines.</summary>
+    public static float headHeight => Style.textScale > 1 ? 96 : 136;
+    static float iconSize => Style.textScale > 1 ? 72 : 96;
     const float labelGap = 14;
     /// <summary>The round badges and the calendar at the bottom; <see cref="badgeInset"/> above the tile's edge.</summary>
     const float badgeSize = 60;
     const float badgeInset = 18;
-    const float valueHeight = 44;
+    static float valueHeight => Style.Grown(44, 30);
+    static float labelSize => 22 * Style.textScale;
 
-    /// <summary>Two tiles and a gap fill a menu page inside its margins; tiles are only as tall as their contents.</summary>
-    public static readonly Vector2 size = new((MainMenu.pageWidth - 2 * Style.margin - Style.gap) / 2, 304);
+    /// <summary>Two tiles and a gap fill a menu page inside its margins; tiles are only as tall as their contents
+    /// (at a large text size the name takes two lines and the progress a larger box).</summary>
+    public static Vector2 size => new((MainMenu.pageWidth - 2 * Style.margin - Style.gap) / 2,
+        304 - (136 - headHeight) + (Style.textScale > 1 ? labelSize * 1.2f * 2 - 26 : 0) + (valueHeight - 44));
 
     public static GameObject Build()
     {
@@ -56,15 +60,19 @@ public static class SectionTileLayout
         var body = Widgets.Column(go.transform, "body", 0,
             new RectOffset(Style.gap, Style.gap, headHeight + labelGap, badgeInset)).transform;
         // Long compound names ("Ernährungsmanagement") must fit one line of the card.
-        var label = Widgets.PlainText(body, "label", "", 22, Style.textPrimary, true, TextAlignment.Left);
+        var label = Widgets.PlainText(body, "label", "", labelSize, Style.textPrimary, true, TextAlignment.Left);
         Widgets.Flexible(label);
+        // "Medikamentensicherheit" is wider than the card even at 100 %: such a word takes a smaller size instead of breaking.
+        Widgets.Shrink(label, Widgets.minTextSize).wholeBox = false;
         tile.txtLabel = label;
         Widgets.Spacer(body, badgeInset);
         var bottom = Widgets.Row(body, "bottom", 4, new RectOffset(Style.cardPadding - Style.gap, 0, 0, 0)).transform;
-        Widgets.Height(bottom, badgeSize);
+        Widgets.Height(bottom, MathF.Max(badgeSize, valueHeight));
 
         // The glow sits on the star, larger than it.
-        var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, valueHeight, valueHeight);
+        // At a large text size the star, the number, the sign and the status share the card's width (296 units).
+        float s = Style.textScale - 1;
+        var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, 44 - 4 * s, 44 - 4 * s);
         var star = Widgets.Picture(starSlot, "star", Icons.star, Style.empty);
         Widgets.Stretch(star.transform);
         tile.stars = star;
@@ -78,15 +86,15 @@ public static class SectionTileLayout
         Highlight(starBadge, starPulseClip);
         tile.indicatorStars = starBadge;
         var progress = Widgets.ValueText(bottom, "progress", "0", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Size(progress, 68, valueHeight);
+        Widgets.Size(progress, 68 + 24 * s, valueHeight);
         tile.txtProgress = progress;
         var percent = Widgets.PlainText(bottom, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
-        Widgets.Size(percent, 32, valueHeight);
+        Widgets.Size(percent, 32 + 8 * s, valueHeight);
         Widgets.FlexibleSpace(bottom);
 
         // One slot for the calendar with the days left or, in its place, play, download or the loading ring.
-        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144, badgeSize);
+        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144 - 40 * s, badgeSize);
         var calender = Widgets.Panel(status, "calender", Style.brandLight, 16);
         Widgets.Stretch(calender.transform);
         calender.raycastTarget = false;

@@ -229,7 +229,7 @@ public static class SocialAreaLayout
         list.overlay = overlay;
 
         // The own team's header: name and join code.
-        var info = Card(panel, "teamInfo", 112);
+        var info = Card(panel, "teamInfo", Style.Grown(112, 30));
         var teamIcon = Widgets.Picture(info.content, "icon", SocialIcons.team, Style.brand);
         Widgets.Pin(teamIcon.transform, new Vector2(0, 0.5f), 56, 56);
         var name = Widgets.ValueText(info.content, "teamInfoLabel", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
@@ -248,6 +248,7 @@ public static class SocialAreaLayout
         var text = Widgets.Label(description.content, "text", "TEAM_NO_TEAM", Style.small, Style.textPrimary);
         text.lineSpacing = Style.lineHeight;
         Widgets.Stretch(text.transform);
+        Widgets.FitHeight(description.root.parent!, text, 2 * Style.cardPadding, 200);
         list.description = description.root.parent!.gameObject;
         list.description.SetActive(false);
         var searchRow = Widgets.Node(panel, "searchbar");
@@ -284,22 +285,24 @@ public static class SocialAreaLayout
         var text = Widgets.Label(notice.content, "text", "PLACE_NOTICE", Style.small, Style.textPrimary, false, TextAlignment.Center);
         text.lineSpacing = Style.lineHeight;
         Widgets.Stretch(text.transform, 0, 88, 0, Style.primaryButtonHeight + Style.gap);
+        Widgets.FitHeight(notice.root.parent!, text, 88 + Style.primaryButtonHeight + Style.gap + 2 * Style.cardPadding, 470);
         var grant = Widgets.PrimaryButton(notice.content, "grant", "PLACE_GRANT_BTN", null);
         Widgets.BottomBand(grant.transform, 0, Style.primaryButtonHeight);
+        Widgets.Shrink(grant.GetComponentInChildren<Text>(true)!, Widgets.minTextSize);
         grant.onClick.AddListener(list.GrantPlaceAccess);
         list.seeNotification = notice.root.parent!.gameObject;
         list.sendRequestBtn = grant;
 
         var homeRow = ToolRow(panel, "homeObj");
-        Widgets.Height(homeRow, 104);
+        Widgets.Height(homeRow, Style.Grown(104, 20) + Style.Grown(0, 24));
         var home = Widgets.Panel(homeRow, "home", Style.card, Style.radiusCard);
         home.gameObject.AddComponent<LayoutElement>().flexibleWidth = 3;
         var homeIcon = Widgets.Picture(home.transform, "icon", SocialIcons.place, Style.brand);
         Widgets.Pin(homeIcon.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(20, 0));
         var caption = Widgets.Label(home.transform, "caption", "PLACE_HOME", Style.caption, Style.textSecondary);
-        Widgets.TopBand(caption.transform, 14, 28, 76, 12);
+        Widgets.TopBand(caption.transform, 14, Style.Grown(28, 20), 76, 12);
         var homeLabel = Widgets.ValueText(home.transform, "homeLabel", "", Style.small, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.TopBand(homeLabel.transform, 46, 40, 76, 12);
+        Widgets.TopBand(homeLabel.transform, 18 + Style.Grown(28, 20), Style.Grown(40, 24), 76, 12);
         list.homeObj = homeRow.gameObject;
         list.homeLabel = homeLabel;
         list.historyBtn = Tool(homeRow, "history", "SOCIAL_HISTORY_BTN", SocialIcons.history, screen, out _, 2);

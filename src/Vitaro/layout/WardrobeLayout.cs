@@ -28,6 +28,8 @@ public static class WardrobeLayout
         var root = screen.transform;
         var header = Widgets.Header(root, "WARDROBE_TITLE", screen);
         screen.txtDiamonds = DiamondPill(header.root);
+        // The title ends before the diamonds pill.
+        header.title.transform.offsetMax = new Vector2(-(168 + Style.margin), 0);
 
         float top = Style.headerBarHeight + Style.gap;
         Stage(screen, root, top);
@@ -75,9 +77,12 @@ public static class WardrobeLayout
         side.offsetMin = new Vector2(w, 0);
         side.offsetMax = Vector2.Zero;
         var hint = Widgets.Label(side, "hint", "WARDROBE_HINT", Style.small, Style.textSecondary, false, TextAlignment.Center);
-        Widgets.TopBand(hint.transform, 24, 200);
+        // Between the top and the switch button; a long hint at a large text size takes a smaller size.
+        Widgets.Stretch(hint.transform, 0, 24, 0, 8 + Style.primaryButtonHeight + 8);
+        Widgets.Shrink(hint, Widgets.minTextSize);
         var switchBtn = MascotSelectionLayout.SwitchButton(side);
         Widgets.BottomBand(switchBtn.transform, 8, Style.primaryButtonHeight);
+        Widgets.Shrink(switchBtn.GetComponentInChildren<Text>(true)!, Widgets.minTextSize);
         switchBtn.wardrobe = screen;
     }
 

@@ -212,6 +212,9 @@ public static partial class Widgets
         var text = PlainText(parent, name, content, size, color, bold, align);
         text.verticalAlignment = TextVerticalAlignment.Middle;
         text.wordWrap = false;
+        // A value box of fixed size: at a large text size a value too long for it takes a smaller size.
+        if (Style.textScale > 1)
+            Shrink(text, minTextSize);
         return text;
     }
 }

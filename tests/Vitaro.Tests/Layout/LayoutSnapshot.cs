@@ -5,13 +5,14 @@ using Vitaro.Engine.UI;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Headless;
 using Vitaro.Engine.UI.Layout;
+using Vitaro.Ui;
 
 namespace Vitaro.Tests.Layout;
 
 /// <summary>
 /// Where every shown node of a screen sits after layout: one line per node, "path x y w h" in
 /// canvas units from the screen's top-left corner (y down), sorted. Nodes that only arrange
-/// others (empty nodes, layout groups, spacers) are left out of the lines and the paths, so
+/// others (empty nodes, layout groups, spacers, height fitters) are left out of the lines and the paths, so
 /// wrapping widgets in a row or column does not rename what they hold. Scales are ignored:
 /// animations swell and shrink, the layout stays.
 /// </summary>
@@ -61,7 +62,7 @@ public static class LayoutSnapshot
     }
 
     static bool ArrangesOnly(RectTransform t) =>
-        t.gameObject.GetComponents<Component>().All(c => c is RectTransform or LayoutGroup or LayoutElement or ContentSizeFitter);
+        t.gameObject.GetComponents<Component>().All(c => c is RectTransform or LayoutGroup or LayoutElement or ContentSizeFitter or FitToText);
 
     static string Place(RectTransform node, RectTransform screen, Rect rootRect)
     {

@@ -26,13 +26,10 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
 
     readonly List<string> problems = new();
 
-    // Their layouts move to rows and columns next; until then they are walked through but not judged.
-    static readonly ScreenID[] pending = [ScreenID.MainMenu, ScreenID.Section, ScreenID.Result];
-
     void Look(HeadlessAppRun app, string what)
     {
         app.Settle(40);
-        foreach (var screen in UISystem.instance!.screens.Where(s => s.gameObject.activeInHierarchy && !pending.Contains(s.id)))
+        foreach (var screen in UISystem.instance!.screens.Where(s => s.gameObject.activeInHierarchy))
             Add(what, screen.gameObject);
         foreach (var layer in new[] { "popups", "menus" })
             foreach (var popup in UISystem.instance.transform.Find(layer)!)
@@ -187,6 +184,20 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         {
             UISystem.GotoScreen(screen);
             Look(app, screen.ToString());
+        }
+        // The social area's tabs, the wardrobe and the certificates.
+        UISystem.GotoScreen(ScreenID.Friendlist);
+        app.Until(() => UISystem.actualScreen == ScreenID.Friendlist, "the social area");
+        foreach (var tab in new[] { "tabFriends", "tabTeam", "tabPlace" })
+        {
+            Tap(app, tab);
+            Look(app, "social " + tab);
+        }
+        foreach (var id in new[] { ScreenID.Wardrobe, ScreenID.Certificates })
+        {
+            UISystem.GotoScreen(id);
+            app.Until(() => UISystem.actualScreen == id, id.ToString());
+            Look(app, id.ToString());
         }
         foreach (var code in new[] { ServerError.offline, ServerError.userOrPasswordWrong, ServerError.unknownServerError })
         {
