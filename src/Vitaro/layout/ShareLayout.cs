@@ -38,6 +38,10 @@ public static class ShareLayout
         return share;
     }
 
+    // The shared picture is a fixed-size image that others see: it looks the same at every text size
+    // (at 200 % the tagline ran under the badges).
+    const float taglineSize = 36, claimSize = 30;
+
     static void Card(RectTransform root)
     {
         var bg = Widgets.Panel(root, "background", Style.brand, 0);
@@ -50,7 +54,7 @@ public static class ShareLayout
         var name = Widgets.PlainText(root, "name", "Vitaro", 112, Style.textOnColor, true, TextAlignment.Left);
         name.wordWrap = false;
         Widgets.TopBand(name.transform, 72, 150, 64, 64);
-        var tagline = Widgets.Label(root, "tagline", "SHARE_CARD_TAGLINE", Style.header, Style.textOnColor, false, TextAlignment.Left);
+        var tagline = Widgets.Label(root, "tagline", "SHARE_CARD_TAGLINE", taglineSize, Style.textOnColor, false, TextAlignment.Left);
         Widgets.TopBand(tagline.transform, 236, 150, 64, 330);
 
         var mascotFrame = Widgets.Picture(root, "mascotFrame", Widgets.circle, Style.card);
@@ -78,7 +82,7 @@ public static class ShareLayout
 
         var footer = Widgets.Panel(root, "footer", Style.card, 0);
         Widgets.BottomBand(footer.transform, 0, 150);
-        var claim = Widgets.Label(footer.transform, "claim", "SHARE_CARD_CLAIM", Style.body, Style.brand, true, TextAlignment.Left);
+        var claim = Widgets.Label(footer.transform, "claim", "SHARE_CARD_CLAIM", claimSize, Style.brand, true, TextAlignment.Left);
         claim.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Stretch(claim.transform, 64, 0, 64, 0);
     }
