@@ -83,10 +83,19 @@ public sealed class FlowFaultTests
         env.Catalogue([data]);
         env.Played(1, daysLeft, 3, 2, 1);
         env.Open();
+        env.Ui.Settle();
+        var problems = new List<string>();
+        // The tile's calendar pill first, then the section's rows.
+        var tileDays = env.Tile(1).txtCalender!;
+        var tileBox = tileDays.rectTransform.worldRect;
+        var tileIcon = tileDays.transform.parent!.Find("icon")!.worldRect;
+        if (tileDays.preferredWidth > tileBox.width + 1)
+            problems.Add($"tile: '{tileDays.text}' needs {tileDays.preferredWidth:F0}, has {tileBox.width:F0}");
+        if (tileBox.Overlaps(tileIcon))
+            problems.Add($"tile: '{tileDays.text}' covers the calendar icon");
         env.Tile(1).OnClick();
         env.Ui.Settle();
         var screen = (SectionScreen)UISystem.GetScreen(ScreenID.Section)!;
-        var problems = new List<string>();
         foreach (var row in screen.buttons)
         {
             var days = row.calenderText!;
