@@ -22,6 +22,7 @@ public static class HistoryLayout
     const float barWidth = 48;
     const float barGap = 6;
     const float bandHeight = 120;
+    const float labelInset = 6;
     public static readonly Color ownBar = Style.brand;
     public static readonly Color groupBar = Color.FromHex("#8A97A3");
 
@@ -121,7 +122,9 @@ public static class HistoryLayout
         var go = new GameObject("week");
         var column = go.AddComponent<ProgressElement>();
         var time = Widgets.ValueText(go.transform, "time", "", Style.caption, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.BottomBand(time.transform, 0, 40);
+        // Inset from the column's edges: at a large text size the label shrinks to this box, and the
+        // insets keep "KW 19" and "KW 20" from running together.
+        Widgets.BottomBand(time.transform, 0, 40, labelInset, labelInset);
         column.time = time;
         column.bar = [Bar(go.transform, "own", ownBar, -(barWidth + barGap) / 2), Bar(go.transform, "group", groupBar, (barWidth + barGap) / 2)];
         return go;
