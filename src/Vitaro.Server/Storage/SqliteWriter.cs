@@ -133,10 +133,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         await c.OpenAsync();
         await using (var pragma = c.CreateCommand())
         {
-            // In WAL mode NORMAL is durable across application crashes; it only matters for the writer.
+            // FULL: a caller is answered only once its write is on disk. In WAL mode NORMAL survives a
+            // killed process but may lose the last acknowledged commits on power loss; with the group
+            // commit the sync is paid once per batch, not per write.
             // A lock held elsewhere is waited for by SQLite itself, in steps of a few ms; without it
             // Microsoft.Data.Sqlite retries every 150 ms, and a whole batch of callers waits that long.
-            pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
+            pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
             await pragma.ExecuteNonQueryAsync();
         }
         // The write path's statements stay prepared on this connection (see Statements).

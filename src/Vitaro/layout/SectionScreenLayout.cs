@@ -121,8 +121,8 @@ public static class SectionScreenLayout
     static float valueHeight => Style.Grown(64, 44);
     const float markSize = 36;
     const float playSize = 64;
-    /// <summary>Holds the calendar or, in its place, the play button; wide enough for "jetzt fällig".</summary>
-    static float statusWidth => 150 + (Style.textScale - 1) * 40;
+    /// <summary>Holds the calendar or, in its place, the play button; wide enough for "jetzt fällig" and "13 dagen".</summary>
+    static float statusWidth => 168 + (Style.textScale - 1) * 40;
 
     /// <summary>Moves the name into a column of the row, where the marks follow below it.</summary>
     static RectTransform NameColumn(RectTransform items, Text label)
@@ -169,6 +169,9 @@ public static class SectionScreenLayout
         Widgets.Size(calIcon, 32, 32);
         var days = Widgets.ValueText(calender.transform, "days", "", Style.small, Style.textPrimary, true, TextAlignment.Right);
         Widgets.Expand(days);
+        // "180 dagen" is the longest count; it takes a smaller size rather than running under the icon.
+        if (Style.textScale <= 1)
+            Widgets.Shrink(days, Widgets.minTextSize);
         row.calenderObj = calender.gameObject;
         row.calenderText = days;
         row.calenderIcon = calIcon;

@@ -91,18 +91,21 @@ public static class SectionTileLayout
         var percent = Widgets.PlainText(bottom, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Size(percent, 32 + 8 * s, valueHeight);
-        Widgets.FlexibleSpace(bottom);
-
-        // One slot for the calendar with the days left or, in its place, play, download or the loading ring.
+        // One slot for the calendar with the days left or, in its place, play, download or the loading ring;
+        // it takes what the row leaves, so "13 dagen" has room beside the calendar.
         var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144 - 40 * s, badgeSize);
+        Widgets.Grow(status);
         var calender = Widgets.Panel(status, "calender", Style.brandLight, 16);
         Widgets.Stretch(calender.transform);
         calender.raycastTarget = false;
-        var calRow = Widgets.Row(calender.transform, "row", 2, new RectOffset(Style.grid, 10, 0, 0)).transform;
+        var calRow = Widgets.Row(calender.transform, "row", 2, new RectOffset(Style.grid / 2, 6, 0, 0)).transform;
         var calIcon = Widgets.Picture(calRow, "icon", MenuIcons.calendar, Style.textPrimary);
         Widgets.Size(calIcon, 28, 28);
         var days = Widgets.ValueText(calRow, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
         Widgets.Expand(days);
+        // "180 dagen" is the longest count; in the pill it may go a little below the usual least size.
+        if (Style.textScale <= 1)
+            Widgets.Shrink(days, 18);
         tile.txtCalender = days;
         tile.indicatorCalender = calender.gameObject;
         var pulse = Widgets.Node(calender.transform, "pulse");

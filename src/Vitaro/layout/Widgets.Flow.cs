@@ -114,6 +114,17 @@ public static partial class Widgets
         return c;
     }
 
+    /// <summary>Keeps the size it was given as its least and takes the room left over along its row or column too.</summary>
+    public static T Grow<T>(T c, float weight = 1) where T : Component
+    {
+        var e = Element(c);
+        if (AxisOf(c.transform.parent) == 0)
+            e.flexibleWidth = weight;
+        else
+            e.flexibleHeight = weight;
+        return c;
+    }
+
     /// <summary>Flexible along the group and filling it across: a label that takes the rest of its row.</summary>
     public static T Expand<T>(T c, float weight = 1) where T : Component => Fill(Flexible(c, weight));
 

@@ -69,4 +69,13 @@ public class GroupCommitTests
         var kept = Enumerable.Range(0, 120).Where(i => i % 5 != 0 && i % 3 != 0).ToList();
         Assert.Equal(kept.SelectMany(i => new[] { ($"a{i}", i), ($"b{i}", i) }).ToHashSet(), stored);
     }
+
+    [Fact]
+    public async Task The_writer_syncs_each_commit_to_disk_before_answering()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        var db = server.Host.Services.GetRequiredService<Database>();
+        // 2 is FULL: in WAL mode NORMAL (1) may lose acknowledged commits on power loss.
+        Assert.Equal(2, await db.WriteAsync((c, tx) => c.ExecuteScalarAsync<int>("PRAGMA synchronous", transaction: tx)));
+    }
 }

@@ -70,4 +70,41 @@ public sealed class FlowFaultTests
         }
         Assert.Empty(problems.Distinct());
     }
+
+    [Theory]
+    [InlineData("de", 0, 180)]
+    [InlineData("nl", 8, 13)]
+    [InlineData("nl", 8, 180)]
+    public void A_row_s_day_count_fits_beside_its_calendar_in_either_language(string locale, int country, int daysLeft)
+    {
+        using var env = new MenuEnv(locale, country);
+        var data = MenuEnv.Section(1, language: country == 8 ? 1 : 0);
+        data.subsections = Sections.Make(1, 3).subsections;
+        env.Catalogue([data]);
+        env.Played(1, daysLeft, 3, 2, 1);
+        env.Open();
+        env.Ui.Settle();
+        var problems = new List<string>();
+        // The tile's calendar pill first, then the section's rows.
+        var tileDays = env.Tile(1).txtCalender!;
+        var tileBox = tileDays.rectTransform.worldRect;
+        var tileIcon = tileDays.transform.parent!.Find("icon")!.worldRect;
+        if (tileDays.preferredWidth > tileBox.width + 1)
+            problems.Add($"tile: '{tileDays.text}' needs {tileDays.preferredWidth:F0}, has {tileBox.width:F0}");
+        if (tileBox.Overlaps(tileIcon))
+            problems.Add($"tile: '{tileDays.text}' covers the calendar icon");
+        env.Tile(1).OnClick();
+        env.Ui.Settle();
+        var screen = (SectionScreen)UISystem.GetScreen(ScreenID.Section)!;
+        foreach (var row in screen.buttons)
+        {
+            var days = row.calenderText!;
+            var box = days.rectTransform.worldRect;
+            if (days.preferredWidth > box.width + 1)
+                problems.Add($"row {row.name}: '{days.text}' needs {days.preferredWidth:F0}, has {box.width:F0}");
+            if (box.Overlaps(row.calenderIcon!.transform.worldRect))
+                problems.Add($"row {row.name}: '{days.text}' covers the calendar icon");
+        }
+        Assert.Empty(problems);
+    }
 }
