@@ -19,6 +19,10 @@ public sealed partial class EventSystem
     private readonly PointerEventData pointer = new();
     private bool pressActive;
     private Component? clickTarget;
+    // What was selected before the press, and whether the press changed it: a press that
+    // turns into a drag gives the selection back (scrolling a list selects nothing).
+    private GameObject? selectedBeforePress;
+    private bool pressSelected;
     private readonly List<GameObject> hits = new();
     private readonly List<GameObject> hoverChain = new();
     private readonly List<GameObject> newHoverChain = new();
@@ -233,7 +237,9 @@ public sealed partial class EventSystem
         if (pointer.pointerDrag is { } dg) Each<IInitializePotentialDragHandler>(dg, x => x.OnInitializePotentialDrag(pointer));
 
         var selectTarget = FindComponent<ISelectHandler>(top)?.gameObject;
-        if (!ReferenceEquals(selectTarget, currentSelectedGameObject)) SetSelectedGameObject(selectTarget);
+        selectedBeforePress = currentSelectedGameObject;
+        pressSelected = !ReferenceEquals(selectTarget, selectedBeforePress);
+        if (pressSelected) SetSelectedGameObject(selectTarget);
 
         if (down is IPointerDownHandler d) Invoke(down, () => d.OnPointerDown(pointer));
     }
@@ -255,6 +261,9 @@ public sealed partial class EventSystem
                 Each<IBeginDragHandler>(dragGo, x => x.OnBeginDrag(pointer));
             }
             if (pointer.pointerDrag is null or { isDestroyed: true }) { pointer.dragging = false; return; }
+            if (pressSelected && ReferenceEquals(currentSelectedGameObject, FindComponent<ISelectHandler>(pointer.pointerPressRaycast)?.gameObject))
+                SetSelectedGameObject(selectedBeforePress is { isDestroyed: false, activeInHierarchy: true } before ? before : null);
+            pressSelected = false;
             // The pressed element (a button on the scroll view) lets go once a drag starts.
             if (pointer.pointerPress is { } press && !ReferenceEquals(press, dragGo))
             {

@@ -114,6 +114,10 @@ public sealed class QuestionScreen : IScreen
         if (index < 0 || question == null)
             return false;
         activeQuestion = question;
+        // The fields of the last question do not keep the focus: Enter belongs to the new one.
+        var es = Vitaro.Engine.UI.EventSystem.current;
+        if (es.currentSelectedGameObject is { } focused && focused.transform.IsChildOf(transform))
+            es.SetSelectedGameObject(null);
         if (scroll != null)
         {
             scroll.StopMovement();
@@ -360,8 +364,9 @@ public sealed class QuestionScreen : IScreen
         var es = Vitaro.Engine.UI.EventSystem.current;
         if (!es.enabled || es.topModal != null || es.modalThisFrame != null || UISystem.actualScreen != id)
             return;
-        // A focused button gets Enter from the event system itself.
-        bool focusedControl = es.currentSelectedGameObject?.GetComponent<Selectable>() is { isActiveAndEnabled: true };
+        // A focused button gets Enter from the event system itself; a tap-anywhere area the
+        // keyboard cannot reach leaves Enter to the run.
+        bool focusedControl = es.currentSelectedGameObject?.GetComponent<Selectable>() is { isActiveAndEnabled: true, keyboardFocusable: true };
         foreach (var press in InputSystem.frame.keys)
         {
             switch (press.key)

@@ -176,4 +176,28 @@ public sealed class ScrollRectTests : UITest
         Assert.Equal(-400f, pages.anchoredPosition.X, 1);
         Assert.Equal(-1600f, rows.anchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_scrolls_without_clicking_or_selecting_it()
+    {
+        var scroll = MakeScroll(400, 2000, out var content);
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.inertia = false;
+        var log = new List<string>();
+        var row = MakeButton(Box("row", content, 0, 1500, 400, 200), log, "row"); // canvas y 200..400
+        var other = MakeButton(Box("other", 500, 100, 200, 100), log, "other");
+        host.Step();
+        ui.Tap(Px(600, 150));
+        Assert.Same(other.gameObject, EventSystem.current.currentSelectedGameObject);
+        log.Clear();
+
+        ui.Drag(Px(300, 300), Px(300, 600), steps: 6);
+        Assert.Equal(300f, content.anchoredPosition.Y, 1);
+        Assert.Empty(log);
+        Assert.Same(other.gameObject, EventSystem.current.currentSelectedGameObject);
+
+        ui.Tap(Px(300, 600)); // the row, now 300 higher
+        Assert.Equal(["row"], log);
+        Assert.Same(row.gameObject, EventSystem.current.currentSelectedGameObject);
+    }
 }

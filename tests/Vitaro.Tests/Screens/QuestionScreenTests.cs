@@ -1,3 +1,4 @@
+using Vitaro.App;
 using Vitaro.Quiz;
 using Vitaro.Account;
 using Vitaro.Layout;
@@ -5,6 +6,7 @@ using Vitaro.Loca;
 using Vitaro.Ui;
 using Vitaro.Engine.Input;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.Headless;
 
 namespace Vitaro.Tests.Screens;
 
@@ -286,5 +288,80 @@ public sealed class QuestionScreenTests
         Assert.Equal(before, UserData.localDiamonds);
         var info = QuizData.GetSectionDataByID(QuizScreenEnv.sectionId)!.GetSubsectionByID(1)!.info;
         Assert.True(info == null || info.updated == DateTime.MinValue, "a left run is not scheduled");
+    }
+}
+
+/// <summary>At 200 % text the card, the answers and the hint scroll; dragging them must leave the quiz keys working.</summary>
+[Collection("app-state")]
+public sealed class QuestionScrollKeyTests : IDisposable
+{
+    public void Dispose() => Accessibility.ResetForTests();
+
+    static Vitaro.Engine.Core.GameObject? Hit(QuizScreenEnv env, System.Numerics.Vector2 pixel)
+    {
+        env.Input.Input.PointerMove(pixel);
+        env.Input.Flush();
+        return Vitaro.Engine.UI.EventSystem.current.hoveredGameObject;
+    }
+
+    [Theory]
+    [InlineData("margin")]        // the tap-to-continue area beside the fields
+    [InlineData("answer")]        // an answer field
+    public void After_a_drag_that_scrolls_digits_and_enter_still_answer_the_next_question(string from)
+    {
+        Style.UseTextScale(2f);
+        using var env = new QuizScreenEnv();
+        var screen = env.Open();
+        var ui = env.Input;
+        var es = Vitaro.Engine.UI.EventSystem.current;
+        Assert.NotNull(screen.scroll);
+
+        int right = env.RightIndex();
+        ui.Key(Key.Digit1 + right);
+        ui.Key(Key.Enter);
+        Assert.True(screen.answeredQuestion);
+
+        // The scroll view's own margin beside the fields is the tap-to-continue area.
+        var view = screen.scroll!.transform.screenRect;
+        var start = from == "margin" ? new System.Numerics.Vector2(view.xMin + 3, view.center.Y)
+            : HeadlessUI.ScreenCenter(env.Field(env.WrongIndex()));
+        if (from == "margin")
+            Assert.Same(screen.scroll.gameObject, Hit(env, start));
+        float before = screen.scroll.verticalNormalizedPosition;
+        ui.Drag(start, start + new System.Numerics.Vector2(0, -120));
+        env.Ui.Settle(30);
+        Assert.NotEqual(before, screen.scroll.verticalNormalizedPosition);
+        Assert.True(screen.answeredQuestion, "a drag that scrolls is no tap: the answered question stays");
+        Assert.Equal("1/3", screen.counterText!.text);
+        Assert.Null(es.currentSelectedGameObject);
+
+        ui.Key(Key.Enter);
+        env.Ui.Settle();
+        Assert.Equal("2/3", screen.counterText.text);
+        int wrong = env.WrongIndex();
+        ui.Key(Key.Digit1 + wrong);
+        Assert.Equal(wrong, screen.selected);
+        ui.Key(Key.Enter);
+        Assert.True(screen.answeredQuestion);
+        Assert.Equal((1, 1), (QuizData.actQuizResult!.numRight, QuizData.actQuizResult.numWrong));
+    }
+
+    [Fact]
+    public void A_tapped_answer_does_not_take_the_enter_of_the_next_question()
+    {
+        using var env = new QuizScreenEnv();
+        var screen = env.Open();
+        var ui = env.Input;
+        int right = env.RightIndex();
+        env.TapAnswer(right);
+        env.TapAnswer(right);
+        ui.Key(Key.Enter);
+        env.Ui.Settle();
+        Assert.Equal("2/3", screen.counterText!.text);
+        int wrong = env.WrongIndex(skip: right);
+        ui.Key(Key.Digit1 + wrong);
+        ui.Key(Key.Enter);
+        Assert.True(screen.answeredQuestion);
+        Assert.Equal((1, 1), (QuizData.actQuizResult!.numRight, QuizData.actQuizResult.numWrong));
     }
 }
