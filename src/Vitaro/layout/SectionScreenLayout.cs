@@ -169,9 +169,8 @@ public static class SectionScreenLayout
         Widgets.Size(calIcon, 32, 32);
         var days = Widgets.ValueText(calender.transform, "days", "", Style.small, Style.textPrimary, true, TextAlignment.Right);
         Widgets.Expand(days);
-        // "180 dagen" is the longest count; it takes a smaller size rather than running under the icon.
-        if (Style.textScale <= 1)
-            Widgets.Shrink(days, Widgets.minTextSize);
+        // "180 dagen" is the longest count; at any text size it takes a smaller size rather than running under the icon.
+        Widgets.Shrink(days, Widgets.minTextSize);
         row.calenderObj = calender.gameObject;
         row.calenderText = days;
         row.calenderIcon = calIcon;

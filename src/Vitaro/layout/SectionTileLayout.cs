@@ -104,8 +104,7 @@ public static class SectionTileLayout
         var days = Widgets.ValueText(calRow, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
         Widgets.Expand(days);
         // "180 dagen" is the longest count; in the pill it may go a little below the usual least size.
-        if (Style.textScale <= 1)
-            Widgets.Shrink(days, 18);
+        Widgets.Shrink(days, 18);
         tile.txtCalender = days;
         tile.indicatorCalender = calender.gameObject;
         var pulse = Widgets.Node(calender.transform, "pulse");
