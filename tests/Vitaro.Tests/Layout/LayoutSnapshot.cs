@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Engine.Core;
@@ -87,9 +86,9 @@ public static class LayoutSnapshot
     /// ("- " reference line, "+ " current line), empty when they agree. With the update variable
     /// set, writes <paramref name="actual"/> as the reference and reports nothing.
     /// </summary>
-    public static string Compare(string name, string actual, [CallerFilePath] string source = "")
+    public static string Compare(string name, string actual)
     {
-        var file = Path.Combine(Path.GetDirectoryName(source)!, "snapshots", name + ".txt");
+        var file = Path.Combine(SnapshotDirectory(), name + ".txt");
         if (Environment.GetEnvironmentVariable(updateVariable) == "1")
         {
             File.WriteAllText(file, actual);
@@ -98,6 +97,18 @@ public static class LayoutSnapshot
         if (!File.Exists(file))
             return $"no reference {file}; run with {updateVariable}=1 to write it";
         return Diff(File.ReadAllText(file), actual);
+    }
+
+    // From the test's output folder up to the checkout: a CI build maps source paths to "/_/",
+    // so the compiler's idea of where this file lives cannot be trusted.
+    static string SnapshotDirectory()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vitaro.slnx")))
+            dir = dir.Parent;
+        if (dir == null)
+            throw new InvalidOperationException("checkout not found above " + AppContext.BaseDirectory);
+        return Path.Combine(dir.FullName, "tests", "Vitaro.Tests", "Layout", "snapshots");
     }
 
     /// <summary>Line differences keyed by node path, in path order.</summary>
