@@ -138,7 +138,8 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         DateTime updatedAt = Date(r.Updated, "updated"), expireAt = Date(r.Expire, "expire");
         string expire = r.Expire!;
         // No run schedules further ahead than the longest schedule.
-        DateTime latest = updatedAt + LongestSchedule;
+        // (At the calendar's end there is no room to add it; such a run lies in the future and is refused anyway.)
+        DateTime latest = updatedAt > DateTime.MaxValue - LongestSchedule ? DateTime.MaxValue : updatedAt + LongestSchedule;
         if (expireAt > latest) (expire, expireAt) = (ResultDates.Text(latest), latest);
         return new Incoming(r.Section, r.Subsection, r.NumRight, r.Fails, expire, r.Updated!,
             ResultDates.Stamp(expireAt), updatedAt, ResultDates.Stamp(updatedAt));

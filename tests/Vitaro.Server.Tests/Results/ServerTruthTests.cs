@@ -107,4 +107,18 @@ public class ServerTruthTests
         record = await ClientWire.ReadJsonAsync(await server.Client.GetAsync("/user/Tokendata/", token));
         Assert.Equal(0, (int)record["progress"]![0]!["progress"]!);
     }
+
+    [Fact]
+    public async Task A_run_dated_at_the_end_of_the_calendar_is_refused_like_any_future_one()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Sqlite);
+        var (id, token) = await server.Client.CreateAsync("paula");
+        // Adding the longest schedule to the last representable day must not fail the whole upload.
+        var upload = await server.Client.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 0, 0, [],
+            [(101, 1, 3, 0, "99991231235959", "99991231000000"), (101, 2, 2, 0, "20260601000000", "20260309080000")]), token);
+        Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
+
+        var record = await ClientWire.ReadJsonAsync(await server.Client.GetAsync("/user/Tokendata/", token));
+        Assert.Equal([2], record["quizdata"]!.AsArray().Select(n => (int)n!["subsection"]!).ToArray());
+    }
 }
