@@ -76,12 +76,12 @@ public sealed class FlowFaultTests : IDisposable
 
     public void Dispose() => Accessibility.ResetForTests();
 
-    /// <summary>The longest counts of either language, at the least and the largest text size, on the tile and on the section's rows.</summary>
+    /// <summary>The longest counts of either language, at each text size the options offer (100 to 200 %), on the tile and on the section's rows.</summary>
     public static TheoryData<string, int, int, int, string> DayCounts()
     {
         var data = new TheoryData<string, int, int, int, string>();
         foreach (var (locale, country, days) in new[] { ("de", 0, 13), ("de", 0, 180), ("nl", 8, 13), ("nl", 8, 180) })
-            foreach (int percent in new[] { 100, 200 })
+            foreach (int percent in Accessibility.textScaleSteps)
                 foreach (var place in new[] { "tile", "row" })
                     data.Add(locale, country, days, percent, place);
         return data;
