@@ -20,12 +20,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
     private SqliteConnection? _connection;
+    private readonly WalCheckpointer _checkpointer;
 
     public SqliteWriter(string connectionString)
     {
         _connectionString = connectionString;
+        _checkpointer = new WalCheckpointer(connectionString);
         _loop = Task.Run(LoopAsync);
     }
+
+    /// <summary>The checkpoint pass that runs beside this writer.</summary>
+    internal WalCheckpointer Checkpointer => _checkpointer;
 
     private interface IWrite
     {
@@ -115,6 +120,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 await Statements.ExecuteAsync(c, tx, "RELEASE w");
             }
             await tx.CommitAsync();
+            _checkpointer.Written();
         }
         catch (Exception e)
         {
@@ -158,6 +164,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _loop;
+        await _checkpointer.DisposeAsync();
         await CloseAsync();
     }
 }

@@ -78,4 +78,36 @@ public class GroupCommitTests
         // 2 is FULL: in WAL mode NORMAL (1) may lose acknowledged commits on power loss.
         Assert.Equal(2, await db.WriteAsync((c, tx) => c.ExecuteScalarAsync<int>("PRAGMA synchronous", transaction: tx)));
     }
+
+    [Fact]
+    public async Task Committed_pages_reach_the_database_file_beside_the_writer_long_before_the_automatic_checkpoint()
+    {
+        string dir = Directory.CreateTempSubdirectory("vitaro-wal-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "w.db");
+            string cs = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString();
+            using (var setup = new Microsoft.Data.Sqlite.SqliteConnection(cs))
+            {
+                setup.Open();
+                setup.Execute("PRAGMA journal_mode=WAL; CREATE TABLE blobs (id INTEGER PRIMARY KEY, body BLOB)");
+            }
+            long before = new FileInfo(file).Length;
+            await using var writer = new SqliteWriter(cs);
+            // About 100 pages: a tenth of what makes SQLite checkpoint by itself.
+            await Task.WhenAll(Enumerable.Range(0, 50).Select(i => writer.WriteAsync(
+                (c, tx) => c.ExecuteAsync("INSERT INTO blobs (body) VALUES (randomblob(8000))", transaction: tx), default)));
+
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (new FileInfo(file).Length < before + 50 * 8000 && waited.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(20);
+            Assert.True(new FileInfo(file).Length >= before + 50 * 8000,
+                $"database file {new FileInfo(file).Length} bytes, {before} before the writes; {writer.Checkpointer.Passes} passes");
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
