@@ -156,7 +156,7 @@ public static class MascotLayout
         var result = ui.screens.FirstOrDefault(s => s != null && s.id == ScreenID.Result);
         if (result == null || result.GetComponentsInChildren<LumoSwitcher>(true).Any(l => l.mode == LumoMode.result))
             return;
-        var display = Display(result.transform, LumoMode.result, new Vector2(0.5f, 0), 232, new Vector2(0, 92), tappable: false);
+        var display = Display(result.transform, LumoMode.result, new Vector2(0.5f, 0), ResultScreenLayout.mascotWidth, new Vector2(0, 92), tappable: false);
         Register(ui, [display]);
     }
 

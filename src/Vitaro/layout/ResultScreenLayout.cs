@@ -24,6 +24,8 @@ public static class ResultScreenLayout
     /// <summary>Below the info button's corner.</summary>
     const float pageTop = 96;
     const float cardGap = 30;
+    /// <summary>The mascot's width where the result shows it.</summary>
+    public const float mascotWidth = 232;
 
     static Vector2 P(float x, float y) => new(x / 24f, y / 24f);
 
@@ -51,14 +53,13 @@ public static class ResultScreenLayout
         screen.btn = button;
 
         // Verdict, card, wardrobe badge from the top; the tap hint at the bottom. At a large text size
-        // the page is taller than the window: it scrolls, and a tap on it goes on as on the screen.
+        // the page is taller than the window: it scrolls, the mascot with it, and a tap on it goes on as on the screen.
         var padding = new RectOffset(Style.margin, Style.margin, pageTop, 6 * Style.grid);
         RectTransform page;
         if (Style.textScale > 1)
         {
-            // The mascot keeps its place below the card (as at 100 %): the page scrolls above it.
-            float mascot = 92 + 232f * MascotLayout.textureHeight / MascotLayout.textureWidth;
-            page = Widgets.ScrollColumn(root, "page", 0, mascot, 0, padding).transform;
+            // Below the info button's corner, so what scrolls up passes under no button.
+            page = Widgets.ScrollColumn(root, "page", pageTop, 0, 0, padding with { top = 0 }).transform;
             var scrollTap = page.parent!.gameObject.AddComponent<Button>();
             scrollTap.useColorTransition = false;
             scrollTap.keyboardFocusable = false;
@@ -90,7 +91,7 @@ public static class ResultScreenLayout
 
         BuildWardrobeBadge(screen, page);
 
-        if (Style.textScale > 1) Widgets.Spacer(page, Style.gap);
+        if (Style.textScale > 1) MascotLane(page);
         else Widgets.FlexibleSpace(page);
         var tap = Widgets.Label(page, "tapHint", "RESULT_TAP", Style.small, Style.textSecondary, false, TextAlignment.Center);
         Widgets.FitHeight(tap, tap, 0, 5 * Style.grid);
@@ -99,6 +100,16 @@ public static class ResultScreenLayout
         var info = Widgets.IconButton(root, "info", Icons.info, screen, Style.textSecondary);
         Widgets.Pin(info.transform, new Vector2(1, 1), Style.tapTarget, Style.tapTarget, new Vector2(-Style.margin + 16, -16));
         return screen;
+    }
+
+    /// <summary>At a large text size the mascot stands in the page below the card, as it does at 100 %, and
+    /// scrolls with it: kept at the bottom of the screen it would leave the page too little room to show the days.</summary>
+    static void MascotLane(RectTransform page)
+    {
+        Widgets.Spacer(page, Style.gap);
+        var lane = Widgets.Node(page, "mascotLane").transform;
+        Widgets.Height(lane, mascotWidth * MascotLayout.textureHeight / MascotLayout.textureWidth);
+        MascotLayout.Display(lane, LumoMode.result, new Vector2(0.5f, 0.5f), mascotWidth, tappable: false);
     }
 
     static void BuildGems(ResultScreen screen, RectTransform column)

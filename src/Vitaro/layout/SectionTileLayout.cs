@@ -26,7 +26,15 @@ public static class SectionTileLayout
     /// <summary>Two tiles and a gap fill a menu page inside its margins; tiles are only as tall as their contents
     /// (at a large text size the name takes two lines and the progress a larger box).</summary>
     public static Vector2 size => new((MainMenu.pageWidth - 2 * Style.margin - Style.gap) / 2,
-        304 - (136 - headHeight) + (Style.textScale > 1 ? labelSize * 1.2f * 2 - 26 : 0) + (valueHeight - 44));
+        304 - (136 - headHeight) + (Style.textScale > 1 ? labelSize * 1.2f * 2 - 26 + statusGap + statusHeight : 0) + (valueHeight - 44));
+
+    /// <summary>At a large text size the status (calendar, play, download) takes a line of its own under the
+    /// progress: beside the star and the number it would leave the day count no room next to its calendar.</summary>
+    static bool statusLine => Style.textScale > 1;
+    static float statusHeight => statusLine ? Style.Grown(badgeSize, 22) : badgeSize;
+    const float statusGap = 12;
+    static float daysSize => 22 * Style.textScale;
+    static float calendarIconSize => 28 * Style.textScale;
 
     public static GameObject Build()
     {
@@ -70,7 +78,8 @@ public static class SectionTileLayout
         Widgets.Height(bottom, MathF.Max(badgeSize, valueHeight));
 
         // The glow sits on the star, larger than it.
-        // At a large text size the star, the number, the sign and the status share the card's width (296 units).
+        // At a large text size the star, the number and the sign have this line to themselves (the status goes below),
+        // so "100" keeps its size.
         float s = Style.textScale - 1;
         var starSlot = Widgets.Size(Widgets.Node(bottom, "starSlot").transform, 44 - 4 * s, 44 - 4 * s);
         var star = Widgets.Picture(starSlot, "star", Icons.star, Style.empty);
@@ -86,22 +95,34 @@ public static class SectionTileLayout
         Highlight(starBadge, starPulseClip);
         tile.indicatorStars = starBadge;
         var progress = Widgets.ValueText(bottom, "progress", "0", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Size(progress, 68 + 24 * s, valueHeight);
+        Widgets.Size(progress, 68 + 56 * s, valueHeight);
         tile.txtProgress = progress;
         var percent = Widgets.PlainText(bottom, "percent", "%", Style.small, Style.textSecondary, false, TextAlignment.Left);
         percent.verticalAlignment = TextVerticalAlignment.Middle;
         Widgets.Size(percent, 32 + 8 * s, valueHeight);
-        // One slot for the calendar with the days left or, in its place, play, download or the loading ring;
-        // it takes what the row leaves, so "13 dagen" has room beside the calendar.
-        var status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144 - 40 * s, badgeSize);
-        Widgets.Grow(status);
+        // One slot for the calendar with the days left or, in its place, play, download or the loading ring.
+        // At 100 % it takes what the row leaves, so "13 dagen" has room beside the calendar; at a large
+        // text size it spans the card on a line of its own, and the count, as large as the other texts, follows the calendar.
+        RectTransform status;
+        if (statusLine)
+        {
+            Widgets.Spacer(body, statusGap);
+            status = Widgets.Height(Widgets.Node(body, "status").transform, statusHeight);
+        }
+        else
+        {
+            status = Widgets.Size(Widgets.Node(bottom, "status").transform, 144, badgeSize);
+            Widgets.Grow(status);
+        }
         var calender = Widgets.Panel(status, "calender", Style.brandLight, 16);
         Widgets.Stretch(calender.transform);
         calender.raycastTarget = false;
-        var calRow = Widgets.Row(calender.transform, "row", 2, new RectOffset(Style.grid / 2, 6, 0, 0)).transform;
+        var calRow = Widgets.Row(calender.transform, "row", statusLine ? Style.grid : 2,
+            new RectOffset(statusLine ? 12 : Style.grid / 2, statusLine ? 12 : 6, 0, 0)).transform;
         var calIcon = Widgets.Picture(calRow, "icon", MenuIcons.calendar, Style.textPrimary);
-        Widgets.Size(calIcon, 28, 28);
-        var days = Widgets.ValueText(calRow, "days", "--", 22, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Size(calIcon, calendarIconSize, calendarIconSize);
+        var days = Widgets.ValueText(calRow, "days", "--", daysSize, Style.textPrimary, true,
+            statusLine ? TextAlignment.Left : TextAlignment.Right);
         Widgets.Expand(days);
         // "180 dagen" is the longest count; in the pill it may go a little below the usual least size.
         Widgets.Shrink(days, 18);

@@ -1,4 +1,7 @@
+using Vitaro.App;
 using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
+using Vitaro.Tests.Ui;
 using Vitaro.Layout;
 using Vitaro.Ui;
 using Vitaro.Quiz;
@@ -11,7 +14,7 @@ namespace Vitaro.Tests.Layout;
 
 /// <summary>What the flowing layouts mend: parts that followed nothing and ran into each other.</summary>
 [Collection("app-state")]
-public sealed class FlowFaultTests
+public sealed class FlowFaultTests : IDisposable
 {
     static RectTransform Part(RectTransform root, string name) =>
         TutorialStep.Resolve(root, name) ?? throw new InvalidOperationException("no shown " + name);
@@ -71,12 +74,25 @@ public sealed class FlowFaultTests
         Assert.Empty(problems.Distinct());
     }
 
-    [Theory]
-    [InlineData("de", 0, 180)]
-    [InlineData("nl", 8, 13)]
-    [InlineData("nl", 8, 180)]
-    public void A_row_s_day_count_fits_beside_its_calendar_in_either_language(string locale, int country, int daysLeft)
+    public void Dispose() => Accessibility.ResetForTests();
+
+    /// <summary>The longest counts of either language, at the least and the largest text size, on the tile and on the section's rows.</summary>
+    public static TheoryData<string, int, int, int, string> DayCounts()
     {
+        var data = new TheoryData<string, int, int, int, string>();
+        foreach (var (locale, country, days) in new[] { ("de", 0, 13), ("de", 0, 180), ("nl", 8, 13), ("nl", 8, 180) })
+            foreach (int percent in new[] { 100, 200 })
+                foreach (var place in new[] { "tile", "row" })
+                    data.Add(locale, country, days, percent, place);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DayCounts))]
+    public void A_day_count_fits_beside_its_calendar_in_either_language_and_at_any_text_size(
+        string locale, int country, int daysLeft, int percent, string place)
+    {
+        Style.UseTextScale(percent / 100f);
         using var env = new MenuEnv(locale, country);
         var data = MenuEnv.Section(1, language: country == 8 ? 1 : 0);
         data.subsections = Sections.Make(1, 3).subsections;
@@ -85,25 +101,38 @@ public sealed class FlowFaultTests
         env.Open();
         env.Ui.Settle();
         var problems = new List<string>();
-        // The tile's calendar pill first, then the section's rows.
-        var tileDays = env.Tile(1).txtCalender!;
-        var tileBox = tileDays.rectTransform.worldRect;
-        var tileIcon = tileDays.transform.parent!.Find("icon")!.worldRect;
-        if (tileDays.preferredWidth > tileBox.width + 1)
-            problems.Add($"tile: '{tileDays.text}' needs {tileDays.preferredWidth:F0}, has {tileBox.width:F0}");
-        if (tileBox.Overlaps(tileIcon))
-            problems.Add($"tile: '{tileDays.text}' covers the calendar icon");
-        env.Tile(1).OnClick();
-        env.Ui.Settle();
-        var screen = (SectionScreen)UISystem.GetScreen(ScreenID.Section)!;
-        foreach (var row in screen.buttons)
+        var looked = new HashSet<string>();
+        void Look(string where, Text days, RectTransform icon)
         {
-            var days = row.calenderText!;
+            if (!days.gameObject.activeInHierarchy || !icon.gameObject.activeInHierarchy || !looked.Add(where)) return;
+            Assert.Matches(@"^\d+ \p{L}+$", days.text);
             var box = days.rectTransform.worldRect;
             if (days.preferredWidth > box.width + 1)
-                problems.Add($"row {row.name}: '{days.text}' needs {days.preferredWidth:F0}, has {box.width:F0}");
-            if (box.Overlaps(row.calenderIcon!.transform.worldRect))
-                problems.Add($"row {row.name}: '{days.text}' covers the calendar icon");
+                problems.Add($"{where}: '{days.text}' needs {days.preferredWidth:F0} at size {days.fontSize:F0}, has {box.width:F0}");
+            // Where the letters are drawn, also beyond a box too narrow for them.
+            var cut = TextLayoutCheck.Ink(days, clampToBox: false).Intersect(icon.worldRect);
+            if (cut.width > 0.5f && cut.height > 0.5f)
+                problems.Add($"{where}: '{days.text}' runs {cut.width:F0} units over the calendar icon");
+        }
+        if (place == "tile")
+        {
+            var days = env.Tile(1).txtCalender!;
+            Look("tile", days, days.transform.parent!.Find("icon")!);
+            Assert.Single(looked);
+        }
+        else
+        {
+            env.Tile(1).OnClick();
+            env.Ui.Settle();
+            var screen = (SectionScreen)UISystem.GetScreen(ScreenID.Section)!;
+            // Rows with the fewest days left blink between the calendar and play: each is looked at while it shows the calendar.
+            for (int frame = 0; frame < 90 && looked.Count < screen.buttons.Count; frame++)
+            {
+                env.Ui.Host.Step();
+                foreach (var row in screen.buttons)
+                    Look("row " + row.name, row.calenderText!, row.calenderIcon!.transform);
+            }
+            Assert.Equal(3, looked.Count);
         }
         Assert.Empty(problems);
     }

@@ -7,13 +7,18 @@ using Vitaro.Screens;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Data;
+using Vitaro.Engine.UI;
+using Vitaro.Layout;
+using Vitaro.Mascot;
 
 namespace Vitaro.Tests.Screens;
 
 [Collection("app-state")]
-public sealed class ResultScreenTests
+public sealed class ResultScreenTests : IDisposable
 {
     const float dt = 0.02f;
+
+    public void Dispose() => Accessibility.ResetForTests();
 
     /// <summary>Plays a run in the engine: a question is answered right when <paramref name="right"/> says so for its diamonds.</summary>
     static void PlayRun(Func<int, bool> right)
@@ -77,6 +82,66 @@ public sealed class ResultScreenTests
         // A gem sound per diamond, then a tick per changed day value.
         Assert.Equal(3, env.Sounds.Count(s => s == "gem"));
         Assert.Equal(days.Where(d => d > 0).Distinct().Count(), env.Sounds.Count(s => s == "button"));
+    }
+
+    /// <summary>The part of <paramref name="t"/> that its clipping parents let through.</summary>
+    static Rect Seen(RectTransform t)
+    {
+        var r = t.worldRect;
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.GetComponent<RectMask2D>() != null)
+                r = r.Intersect(p.worldRect);
+        return r;
+    }
+
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(100, 3)]
+    [InlineData(200, 0)]
+    [InlineData(200, 3)]
+    public void The_diamonds_and_the_days_are_in_view_and_no_part_of_the_result_lies_under_the_mascot(int percent, int rights)
+    {
+        Style.UseTextScale(percent / 100f);
+        using var env = new QuizScreenEnv();
+        MascotLayout.BuildStage();
+        CharacterHandler.SwitchCharacter(CharType.Lumo);
+        PlayRun(diamonds => diamonds <= rights);
+        OpenResult(env);
+        env.Ui.Settle(60);
+        var screen = env.Result;
+        Assert.Equal(LocaManager.GetString("RESULT_" + rights), screen.text!.text);
+        var mascot = Assert.Single(UISystem.GetLumoSwitcher(), d => d.mode == LumoMode.result && d.transform.IsChildOf(screen.transform));
+        Assert.True(mascot.gameObject.activeInHierarchy, "the result shows no mascot");
+        var scroll = screen.GetComponentInChildren<ScrollRect>();
+        var view = scroll?.viewport?.worldRect ?? screen.transform.worldRect;
+
+        // What the result counts is seen on opening, without scrolling.
+        foreach (var part in new[] { screen.noGems!.transform.parent!, screen.calender!.transform, screen.text.transform })
+        {
+            var r = part.worldRect;
+            Assert.True(r.xMin >= view.xMin - 1 && r.xMax <= view.xMax + 1 && r.yMin >= view.yMin - 1 && r.yMax <= view.yMax + 1,
+                $"{part.name} {r} is not wholly in view {view}");
+        }
+        // However far the page is scrolled, the mascot covers none of it.
+        var problems = new List<string>();
+        foreach (float position in scroll == null ? [1f] : new[] { 1f, 0.5f, 0f })
+        {
+            if (scroll != null)
+            {
+                scroll.verticalNormalizedPosition = position;
+                env.Ui.Settle(2);
+            }
+            var picture = Seen(mascot.transform);
+            foreach (var g in screen.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.isActiveAndEnabled || g.color.a <= 0 || g.transform.IsChildOf(mascot.transform)) continue;
+                if (g.transform.worldRect.width >= view.width - 1 && g.transform.worldRect.height >= view.height - 1) continue;
+                var cut = Seen(g.transform).Intersect(picture);
+                if (cut.width > 1 && cut.height > 1)
+                    problems.Add($"at {position}: {g.name} lies under the mascot");
+            }
+        }
+        Assert.Empty(problems.Distinct());
     }
 
     [Fact]

@@ -173,6 +173,17 @@ public sealed class TextScaleLayoutTests(EmbeddedServer server) : IClassFixture<
         var result = HeadlessAppRun.Screen<ResultScreen>(ScreenID.Result);
         app.Until(() => result.state == ResultState.done, "the counting");
         Look(app, "result");
+        // After the run the section's rows and its tile show the days left beside their calendars.
+        UISystem.GotoScreen(ScreenID.Section);
+        var section = HeadlessAppRun.Screen<SectionScreen>(ScreenID.Section);
+        // The section's star counts the progress over the screen first, then flies onto the card.
+        app.Until(() => section.starSection is not { gameObject.activeSelf: true }, "the section star's flight");
+        Look(app, "section after the run");
+        UISystem.GotoScreen(ScreenID.MainMenu);
+        app.Settle(20);
+        Assert.True(HeadlessAppRun.Screen<MainMenu>(ScreenID.MainMenu).GetSectionBtn(sectionId, out var tile));
+        Assert.True(tile.indicatorCalender!.activeInHierarchy, "the played section's tile shows no calendar");
+        Look(app, "main menu after the run");
 
         UISystem.GotoScreen(ScreenID.Options);
         Look(app, "options");

@@ -2,13 +2,15 @@ using Vitaro.Engine.Core;
 using Vitaro.Ui;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.UI.Layout;
 using UIText = Vitaro.Engine.UI.Text;
 
 namespace Vitaro.Tests.Ui;
 
 /// <summary>
 /// Looks at the shown texts of one screen or popup as laid out: a text that needs more room than
-/// its rectangle or splits a word across lines, two texts whose inked boxes overlap, and a text that lies outside the canvas or
+/// its rectangle or splits a word across lines, two texts whose inked boxes overlap, a text drawn
+/// over a picture beside it in its row or column, and a text that lies outside the canvas or
 /// outside a clipping parent (where a scroll view clips, only across its scroll direction counts:
 /// along it the text can be scrolled to). Each finding is a line naming the text's path.
 /// </summary>
@@ -37,6 +39,8 @@ public static class TextLayoutCheck
             if (ink.width <= 0 || ink.height <= 0) continue;
             foreach (var outside in Outside(t, ink))
                 problems.Add($"{name}: {outside}");
+            foreach (var icon in RunsOver(t))
+                problems.Add($"{name}: runs over {icon}");
             // What a clipping parent hides (rows scrolled away) cannot overlap anything.
             var seen = Visible(t, ink);
             if (seen.width > 0 && seen.height > 0)
@@ -54,6 +58,26 @@ public static class TextLayoutCheck
                         $"{Path(shown[j].text.transform)} '{Short(shown[j].text.text)}'");
             }
         return problems;
+    }
+
+    /// <summary>
+    /// The pictures beside the text in its row or column (a calendar icon before its day count) that
+    /// its letters are drawn over: a text wider than its box spills past it, onto its neighbours.
+    /// </summary>
+    static IEnumerable<string> RunsOver(UIText t)
+    {
+        var group = t.transform.parent;
+        if (group == null || group.GetComponent<LayoutGroup>() == null) yield break;
+        var drawn = Ink(t, clampToBox: false);
+        foreach (var sibling in group)
+        {
+            if (sibling == t.transform || !sibling.gameObject.activeInHierarchy) continue;
+            var picture = sibling.GetComponent<Graphic>();
+            if (picture == null || picture is UIText || !picture.enabled || picture.color.a <= 0) continue;
+            var cut = drawn.Intersect(sibling.worldRect);
+            if (cut.width > slack && cut.height > slack)
+                yield return $"{sibling.name} ({cut.width:F0} units)";
+        }
     }
 
     static RectTransform? Layer(UIText t)
@@ -74,8 +98,9 @@ public static class TextLayoutCheck
         return true;
     }
 
-    /// <summary>The canvas box the text's lines cover (inside its rectangle's width, its own height).</summary>
-    public static Rect Ink(UIText t)
+    /// <summary>The canvas box the text's lines cover (its own height; inside its rectangle's width, or with
+    /// <paramref name="clampToBox"/> off as wide as the lines are drawn, past a box too narrow for them).</summary>
+    public static Rect Ink(UIText t, bool clampToBox = true)
     {
         var lay = t.GetLayout();
         var world = t.transform.worldRect;
@@ -83,7 +108,7 @@ public static class TextLayoutCheck
         float sx = MathF.Abs(s.X), sy = MathF.Abs(s.Y);
         float width = 0;
         foreach (var line in lay.lines) width = MathF.Max(width, line.width);
-        width = MathF.Min(width, t.rectTransform.rect.width) * sx;
+        width = (clampToBox ? MathF.Min(width, t.rectTransform.rect.width) : width) * sx;
         float left = t.alignment switch
         {
             TextAlignment.Center => world.center.X - width / 2,
