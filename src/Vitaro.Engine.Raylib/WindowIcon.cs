@@ -7,24 +7,27 @@ public static class WindowIcon
 {
     public const int Size = 64;
 
-    public static byte[] Rgba()
+    /// <summary>The icon at <paramref name="size"/> pixels square (the shapes scale with it), as RGBA rows.</summary>
+    public static byte[] Rgba(int size = Size)
     {
-        var px = new byte[Size * Size * 4];
-        const float radius = 14f, armHalf = 7f, armLength = 22f;
-        float c = (Size - 1) / 2f;
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
+        var px = new byte[size * size * 4];
+        float scale = size / (float)Size;
+        float radius = 14f * scale, armHalf = 7f * scale, armLength = 22f * scale;
+        float c = size / 2f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
         {
             // Four samples per pixel give the edges a little anti-aliasing.
             int inside = 0, onCross = 0;
             for (int s = 0; s < 4; s++)
             {
                 float sx = x + 0.25f + 0.5f * (s & 1), sy = y + 0.25f + 0.5f * (s >> 1);
-                if (InRoundedSquare(sx, sy, radius)) inside++;
-                float dx = MathF.Abs(sx - c - 0.5f), dy = MathF.Abs(sy - c - 0.5f);
+                if (InRoundedSquare(sx, sy, size, radius)) inside++;
+                float dx = MathF.Abs(sx - c), dy = MathF.Abs(sy - c);
                 if ((dx <= armHalf && dy <= armLength) || (dy <= armHalf && dx <= armLength)) onCross++;
             }
-            int i = (y * Size + x) * 4;
+            int i = (y * size + x) * 4;
             float cross = onCross / 4f;
             px[i] = (byte)(0x0F + (255 - 0x0F) * cross);
             px[i + 1] = (byte)(0x7C + (255 - 0x7C) * cross);
@@ -34,12 +37,12 @@ public static class WindowIcon
         return px;
     }
 
-    public static byte[] Png() => PngWriter.Encode(Size, Size, Rgba());
+    public static byte[] Png(int size = Size) => PngWriter.Encode(size, size, Rgba(size));
 
-    private static bool InRoundedSquare(float x, float y, float r)
+    private static bool InRoundedSquare(float x, float y, int size, float r)
     {
-        float qx = MathF.Max(MathF.Abs(x - Size / 2f) - (Size / 2f - r), 0);
-        float qy = MathF.Max(MathF.Abs(y - Size / 2f) - (Size / 2f - r), 0);
+        float qx = MathF.Max(MathF.Abs(x - size / 2f) - (size / 2f - r), 0);
+        float qy = MathF.Max(MathF.Abs(y - size / 2f) - (size / 2f - r), 0);
         return qx * qx + qy * qy <= r * r;
     }
 }

@@ -32,6 +32,8 @@ public static class Program
             File.WriteAllBytes(options.writeIcon, WindowIcon.Png());
             return 0;
         }
+        if (options.writeAppBundle != null)
+            return AppBundle.WriteCommand(options.writeAppBundle);
         if (ReminderVerbs.Applies(options))
             return ReminderVerbs.Run(options);
         // Only warnings and errors on the console unless asked for more.

@@ -6,11 +6,14 @@ namespace Vitaro.App;
 /// the program and the arguments before the app's own flags.</summary>
 public static class AppCommand
 {
-    /// <summary>The program and its leading arguments: the single-file or apphost binary alone,
-    /// or <c>dotnet</c> with the app's assembly.</summary>
-    public static IReadOnlyList<string> Prefix()
+    /// <summary>The program and its leading arguments: the single-file or apphost binary alone
+    /// (inside an app bundle the bundle's own executable, even when started through a link), or
+    /// <c>dotnet</c> with the app's assembly.</summary>
+    /// <param name="processPath">the running program; null: this process</param>
+    public static IReadOnlyList<string> Prefix(string? processPath = null)
     {
-        string process = Environment.ProcessPath ?? "dotnet";
+        string process = processPath ?? Environment.ProcessPath ?? "dotnet";
+        if (AppBundle.Containing(process) is { } bundle) return [bundle.executable];
         string name = Path.GetFileNameWithoutExtension(process);
         if (!name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return [process];
         string assembly = Assembly.GetEntryAssembly()?.Location ?? "";

@@ -33,6 +33,8 @@ public sealed class AppOptions
     public string? export;
     /// <summary>Write the app's icon as a PNG (for a menu entry), then exit.</summary>
     public string? writeIcon;
+    /// <summary>Lay out Vitaro.app around this osx-arm64 single-file build, then exit.</summary>
+    public string? writeAppBundle;
     /// <summary>Calmer motion (also a setting on the options screen).</summary>
     public bool reducedMotion;
     /// <summary>The high-contrast palette (also a setting on the options screen).</summary>
@@ -66,6 +68,7 @@ public sealed class AppOptions
           --high-contrast          the high-contrast palette (kept as a setting)
           --text-scale PERCENT     text size from 100 to 200 (kept as a setting)
           --write-icon FILE        write the app's icon as a PNG (used by the installer), then exit
+          --write-app-bundle BUILD lay out Vitaro.app beside the macOS build BUILD (used by packaging/macos), then exit
           --uninstall-reminders    remove the reminders handed to the system for this data dir, then exit
           --help                   show this text
         """;
@@ -106,6 +109,9 @@ public sealed class AppOptions
                 case "--uninstall-reminders": o.uninstallReminders = true; break;
                 case "--export": o.export = Value(); o.headless = true; break;
                 case "--write-icon": o.writeIcon = Value(); break;
+                case "--write-app-bundle": o.writeAppBundle = Value(); break;
+                // Older macOS hands an app opened from Finder or a notification its process serial number.
+                case var psn when psn.StartsWith("-psn_", StringComparison.Ordinal): break;
                 case "--reduced-motion": o.reducedMotion = true; break;
                 case "--high-contrast": o.highContrast = true; break;
                 case "--text-scale": o.textScale = ParseTextScale(arg, Value()); break;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using System.Xml;
+using Vitaro.App;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.UI;
 
@@ -122,17 +122,9 @@ public sealed class LaunchAgentReminders : IReminderHandOver
     internal string Plist(string label, DateTime due, int index)
     {
         var local = due.Kind == DateTimeKind.Utc ? due.ToLocalTime() : due;
-        var sb = new StringBuilder();
-        var settings = new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(false) };
-        using (var w = XmlWriter.Create(new Utf8StringWriter(sb), settings))
+        return PropertyList.Write(w =>
         {
-            w.WriteStartDocument();
-            w.WriteDocType("plist", "-//Apple//DTD PLIST 1.0//EN", "http://www.apple.com/DTDs/PropertyList-1.0.dtd", null);
-            w.WriteStartElement("plist");
-            w.WriteAttributeString("version", "1.0");
-            w.WriteStartElement("dict");
-            w.WriteElementString("key", "Label");
-            w.WriteElementString("string", label);
+            PropertyList.String(w, "Label", label);
             w.WriteElementString("key", "ProgramArguments");
             w.WriteStartElement("array");
             foreach (var a in command.Append(ReminderNotice.flag).Append(index.ToString(CultureInfo.InvariantCulture)))
@@ -141,26 +133,11 @@ public sealed class LaunchAgentReminders : IReminderHandOver
             w.WriteElementString("key", "StartCalendarInterval");
             w.WriteStartElement("dict");
             foreach (var (key, value) in new[] { ("Month", local.Month), ("Day", local.Day), ("Hour", local.Hour), ("Minute", local.Minute) })
-            {
-                w.WriteElementString("key", key);
-                w.WriteElementString("integer", value.ToString(CultureInfo.InvariantCulture));
-            }
+                PropertyList.Integer(w, key, value);
             w.WriteEndElement();
-            w.WriteElementString("key", "LimitLoadToSessionType");
-            w.WriteElementString("string", "Aqua");
+            PropertyList.String(w, "LimitLoadToSessionType", "Aqua");
             // The notifier the app starts must outlive it.
-            w.WriteElementString("key", "AbandonProcessGroup");
-            w.WriteStartElement("true");
-            w.WriteEndElement();
-            w.WriteEndElement();
-            w.WriteEndElement();
-            w.WriteEndDocument();
-        }
-        return sb.ToString();
-    }
-
-    private sealed class Utf8StringWriter(StringBuilder sb) : StringWriter(sb, CultureInfo.InvariantCulture)
-    {
-        public override Encoding Encoding => new UTF8Encoding(false);
+            PropertyList.Boolean(w, "AbandonProcessGroup", true);
+        });
     }
 }

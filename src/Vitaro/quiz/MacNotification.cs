@@ -1,10 +1,10 @@
 namespace Vitaro.Quiz;
 
 /// <summary>
-/// A macOS user notification. With terminal-notifier installed (Homebrew) a click starts the app;
-/// otherwise osascript shows it, and a click opens Script Editor, the owner of osascript's
-/// notifications, because the app is no bundle macOS could open. The texts are arguments of
-/// the program, never part of a script or shell command.
+/// A macOS user notification, the first way that works: posted by the app's own bundle (a click
+/// opens the bundle); through terminal-notifier when installed (Homebrew; a click runs the app's
+/// command); through osascript, whose notifications belong to Script Editor, so a click opens that.
+/// The texts are arguments of the program, never part of a script or shell command.
 /// </summary>
 public static class MacNotification
 {
@@ -20,12 +20,15 @@ public static class MacNotification
     /// <summary>Where Homebrew puts programs; a launch agent's PATH holds neither.</summary>
     private static readonly string[] brewDirectories = ["/opt/homebrew/bin", "/usr/local/bin"];
 
-    /// <param name="open">the app's command line, run when the notification is clicked</param>
+    /// <param name="open">the app's command line, run when terminal-notifier's notification is clicked</param>
+    /// <param name="fromBundle">posts it from the app's bundle (title, text, group), false when it
+    /// could not; null when the app runs from no bundle</param>
     /// <param name="terminalNotifier">terminal-notifier's path, null when it is not installed</param>
-    /// <returns>false when neither program could show it</returns>
-    public static bool Show(string title, string text, string group, IReadOnlyList<string> open, string? terminalNotifier,
-        string osascript = "osascript")
+    /// <returns>false when no way could show it</returns>
+    public static bool Show(string title, string text, string group, IReadOnlyList<string> open,
+        Func<string, string, string, bool>? fromBundle, string? terminalNotifier, string osascript = "osascript")
     {
+        if (fromBundle != null && fromBundle(title, text, group)) return true;
         if (terminalNotifier != null
             && SchedulerProgram.Run(terminalNotifier,
                 ["-title", Literal(title), "-message", Literal(text), "-group", group, "-execute", ShellCommand(open)]).ok)

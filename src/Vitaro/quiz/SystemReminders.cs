@@ -21,7 +21,7 @@ public static class SystemReminders
     public static IReminderHandOver? For(string dataDirectory, string? server, ReminderHost? host = null)
     {
         host ??= ReminderHost.Current();
-        var command = AppCommand.Prefix().Concat(AppCommand.SameSetup(dataDirectory, server)).ToList();
+        var command = AppCommand.Prefix(host.executable).Concat(AppCommand.SameSetup(dataDirectory, server)).ToList();
         switch (host.platform)
         {
             case ReminderPlatform.Linux:
@@ -71,11 +71,14 @@ public static class SystemReminders
                 return ReminderNotice.Show(dataDirectory, index,
                     (title, text) => { WindowsToast.Show(title, text, protocol, host.Program("powershell")); return false; }, () => { });
             case ReminderPlatform.MacOS:
+                // From inside the app bundle the notification is the bundle's own, and a click opens it.
+                var own = AppBundle.Containing(host.executable ?? Environment.ProcessPath) == null ? null
+                    : host.bundleNotifier ?? MacUserNotification.Deliver;
                 string? notifier = MacNotification.FindTerminalNotifier(host.programDirectory);
                 int shown = ReminderNotice.Show(dataDirectory, index,
                     (title, text) =>
                     {
-                        MacNotification.Show(title, text, NamePrefix(dataDirectory) + index, reopen, notifier, host.Program("osascript"));
+                        MacNotification.Show(title, text, NamePrefix(dataDirectory) + index, reopen, own, notifier, host.Program("osascript"));
                         return false;
                     }, () => { });
                 LaunchAgents(host, dataDirectory, []).Retire(index);

@@ -23,6 +23,14 @@ public class AppOptionsTests
         Assert.True(o.timing);
     }
 
+    [Fact]
+    public void The_process_number_older_macOS_passes_an_app_opened_from_Finder_is_no_unknown_flag()
+    {
+        var o = AppOptions.Parse(["-psn_0_4711", "--write-app-bundle", "/tmp/Vitaro"]);
+        Assert.Equal("/tmp/Vitaro", o.writeAppBundle);
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(["-psn"]));
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]

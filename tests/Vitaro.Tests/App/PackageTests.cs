@@ -6,16 +6,17 @@ namespace Vitaro.Tests.App;
 /// <summary>The Linux package: the single-file build, installed for one user by the install
 /// script, starts from where it was put and leaves nothing behind when removed.</summary>
 [Trait("Category", "Window")]
+[Collection("publish")]
 public class PackageTests
 {
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vitaro.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 
-    static (int code, string output) Run(string program, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 600_000)
+    internal static (int code, string output) Run(string program, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 600_000)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -72,9 +72,10 @@ public sealed class FakeSchedulers
 
     public ReminderHost Host => new(platform, home, bin);
 
-    /// <summary>Puts a terminal-notifier next to the other programs.</summary>
-    public void AddTerminalNotifier() =>
-        Write("terminal-notifier", $"#!/bin/sh\nstore='{store}'\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > \"$store/terminal-notifier.args\"\n");
+    /// <summary>Puts a terminal-notifier next to the other programs; <paramref name="works"/>: false makes it exit with 1.</summary>
+    public void AddTerminalNotifier(bool works = true) =>
+        Write("terminal-notifier", $"#!/bin/sh\nstore='{store}'\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > \"$store/terminal-notifier.args\"\n"
+            + (works ? "" : "exit 1\n"));
 
     private void Write(string name, string text)
     {

@@ -7,6 +7,7 @@ using Vitaro.App;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.PlatformServices;
 using Vitaro.Loca;
+using Vitaro.Tests.Support;
 
 namespace Vitaro.Tests.Quiz;
 
@@ -206,6 +207,78 @@ public sealed class TaskSchedulerAndLaunchdTests : IDisposable
         Assert.False(File.Exists(agents.PlistPath(1)));
         Assert.True(File.Exists(agents.PlistPath(0)));
         Assert.Contains("launchctl bootout gui/501/" + agents.Label(1), fake.Calls());
+    }
+
+    /// <summary>Vitaro.app laid out around a stand-in build, and a link to its executable as a user might start it by.</summary>
+    private (string executable, string link) Bundle()
+    {
+        string publish = Path.Combine(env.Root, "publish");
+        Directory.CreateDirectory(publish);
+        File.WriteAllText(Path.Combine(publish, "Vitaro"), "build");
+        string executable = AppBundle.ExecutablePath(AppBundle.WriteBeside(Path.Combine(publish, "Vitaro"), null));
+        string link = Path.Combine(env.Root, "vitaro-link");
+        if (!File.Exists(link)) File.CreateSymbolicLink(link, executable);
+        return (executable, link);
+    }
+
+    [Fact]
+    public void From_an_app_bundle_each_launch_agent_runs_the_bundles_own_executable_with_the_delivery_argument()
+    {
+        var fake = new FakeSchedulers(env.Root, ReminderPlatform.MacOS);
+        var (executable, link) = Bundle();
+        const string server = "http://127.0.0.1:5999/";
+        var handOver = (LaunchAgentReminders)SystemReminders.For(data, server, fake.Host with { executable = link })!;
+
+        Assert.True(handOver.HandOver([env.Now.AddDays(3), env.Now.AddDays(9)]));
+
+        var handed = fake.HandedOver(data);
+        Assert.Equal([fake.DueKey(env.Now.AddDays(3)), fake.DueKey(env.Now.AddDays(9))], handed.Select(h => h.due));
+        Assert.Equal([[executable, "--data-dir", data, "--server", server, "--show-reminder", "0"],
+            [executable, "--data-dir", data, "--server", server, "--show-reminder", "1"]], handed.Select(h => h.command));
+        // The app reads those arguments as the delivery of reminder 1 for this data directory and server.
+        var delivery = AppOptions.Parse(handed[1].command.Skip(1).ToList());
+        Assert.True(ReminderVerbs.Applies(delivery));
+        Assert.Equal((1, data, server), (delivery.showReminder, delivery.dataDir, delivery.server));
+        // What launchd loads is a property list macOS reads.
+        var agent = PlistReader.ReadDict(File.ReadAllText(handOver.PlistPath(1)));
+        Assert.Equal(handOver.Label(1), agent["Label"]);
+        Assert.Equal(true, agent["AbandonProcessGroup"]);
+    }
+
+    /// <param name="ownPosts">what the bundle's own notifier answers; null: the real one, which off macOS declines</param>
+    /// <param name="tried">the ways that were tried, in order</param>
+    [Theory]
+    [InlineData(true, true, "works", "bundle")]
+    [InlineData(true, false, "works", "bundle>terminal-notifier")]
+    [InlineData(true, false, "fails", "bundle>terminal-notifier>osascript")]
+    [InlineData(true, false, "none", "bundle>osascript")]
+    [InlineData(true, null, "works", "terminal-notifier")]
+    [InlineData(true, null, "none", "osascript")]
+    // Outside a bundle a notification of its own is not even tried.
+    [InlineData(false, true, "works", "terminal-notifier")]
+    [InlineData(false, true, "none", "osascript")]
+    public void A_macos_reminder_takes_the_first_way_that_shows_it(bool bundled, bool? ownPosts, string terminalNotifier, string tried)
+    {
+        var fake = new FakeSchedulers(env.Root, ReminderPlatform.MacOS);
+        if (terminalNotifier != "none") fake.AddTerminalNotifier(works: terminalNotifier == "works");
+        var posted = new List<(string title, string text, string id)>();
+        Func<string, string, string, bool>? own = ownPosts is bool answer ? (t, x, id) => { posted.Add((t, x, id)); return answer; } : null;
+        var host = fake.Host with { executable = bundled ? Bundle().link : Path.Combine(env.Root, "plain", "vitaro"), bundleNotifier = own };
+        var facility = new DesktopNotificationFacility(data);
+        Assert.True(facility.Initialize());
+        facility.Schedule(env.Now.AddHours(1), "Zeit", "Hygiene auffrischen", 100);
+        var agents = (LaunchAgentReminders)SystemReminders.For(data, null, host)!;
+        Assert.True(agents.HandOver([env.Now.AddHours(1)]));
+
+        Assert.Equal(0, SystemReminders.Show(data, 0, ["app"], host));
+
+        var ways = new List<string>();
+        if (posted.Count > 0) ways.Add("bundle");
+        if (File.Exists(Path.Combine(fake.store, "terminal-notifier.args"))) ways.Add("terminal-notifier");
+        if (File.Exists(Path.Combine(fake.store, "osascript.args"))) ways.Add("osascript");
+        Assert.Equal(tried, string.Join('>', ways));
+        if (posted.Count > 0) Assert.Equal([("Zeit", "Hygiene auffrischen", SystemReminders.NamePrefix(data) + "0")], posted);
+        Assert.False(File.Exists(agents.PlistPath(0)));
     }
 
     [Theory]
