@@ -17,9 +17,9 @@ public sealed class MascotEnv : IDisposable
     /// <summary>The displays that show a picture (the invisible mode keepers left out).</summary>
     public LumoSwitcher[] Displays { get; }
 
-    public MascotEnv(bool withServer = false, bool withSelection = false, bool withWardrobe = false)
+    public MascotEnv(bool withServer = false, bool withSelection = false, bool withWardrobe = false, string locale = "de")
     {
-        Ui = new UiEnv(withServer: withServer);
+        Ui = new UiEnv(locale, withServer: withServer);
         var screens = new List<Func<RectTransform, IScreen>>
         {
             p =>

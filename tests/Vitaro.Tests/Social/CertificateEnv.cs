@@ -25,9 +25,9 @@ public sealed class CertificateEnv : IDisposable
     /// <summary>Certificate records the server answers with (the list asks for them).</summary>
     public CertificateInfo[] records = [];
 
-    public CertificateEnv(DateTime now, bool verified = true, bool team = true)
+    public CertificateEnv(DateTime now, bool verified = true, bool team = true, string locale = "de")
     {
-        Ui = new UiEnv(withServer: true);
+        Ui = new UiEnv(locale, withServer: true);
         Ui.App.Clock.Set(now);
         UserData.CreateUser(new UserDataStorage
         {
