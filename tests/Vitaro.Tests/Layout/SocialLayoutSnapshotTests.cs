@@ -12,7 +12,8 @@ namespace Vitaro.Tests.Layout;
 
 /// <summary>
 /// The rows of the social lists, in every shape the lists show them, stacked in a screen-wide
-/// column and checked against their references in snapshots/, in German and in Dutch. A change
+/// column, and the social screen with all its panels and dialogs, checked against their
+/// references in snapshots/, in German and in Dutch. A change
 /// to the row layout shows up as the lines that moved; when it is meant, rerun with
 /// VITARO_UPDATE_SNAPSHOTS=1 and review the changed reference files like code.
 /// </summary>
@@ -64,5 +65,42 @@ public sealed class SocialLayoutSnapshotTests
 
         var diff = LayoutSnapshot.Compare("social-rows." + locale, LayoutSnapshot.Take(screen));
         Assert.True(diff.Length == 0, "social rows differ from their reference (- reference, + now):\n" + diff);
+    }
+
+    [Theory]
+    [InlineData("de", 0)]
+    [InlineData("nl", 8)]
+    public void The_social_screen_keeps_its_reference_layout(string locale, int country)
+    {
+        using var env = new UiEnv(locale);
+        env.App.SignIn(country: country);
+        env.Build(UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id == ScreenID.Friendlist
+            ? SocialAreaLayout.Build(parent)
+            : UiLayout.NewScreen<IScreen>(parent, id))));
+        env.Settle(2);
+        var screen = (SocialScreen)UISystem.GetScreen(ScreenID.Friendlist)!;
+        // Every panel and dialog at once, without the lists loading: the area picks and loads a
+        // list when it wakes, so it stays asleep, and the screen is shown without being opened.
+        var area = screen.area!;
+        area.enabled = false;
+        foreach (var entry in area.lists.Where(e => e.mode != ListMode.History))
+            entry.baseElement!.SetActive(true);
+        var team = (TeamList)area.lists.First(e => e.mode == ListMode.Team).list!;
+        team.teamInfo!.SetActive(true);
+        team.teamInfoLabel!.text = "Station 3 Innere Medizin";
+        team.teamCode!.text = "QUTA";
+        team.description!.SetActive(true);
+        team.searchbar!.SetActive(true);
+        var place = (PlaceList)area.lists.First(e => e.mode == ListMode.Place).list!;
+        place.homeObj!.SetActive(true);
+        place.homeLabel!.text = "41061 Mönchengladbach";
+        place.seeNotification!.SetActive(true);
+        screen.friendOverlay!.gameObject.SetActive(true);
+        screen.teamOverlay!.gameObject.SetActive(true);
+        screen.gameObject.SetActive(true);
+        env.Settle();
+
+        var diff = LayoutSnapshot.Compare("social-screen." + locale, LayoutSnapshot.Take(screen.transform));
+        Assert.True(diff.Length == 0, "the social screen differs from its reference (- reference, + now):\n" + diff);
     }
 }
