@@ -62,6 +62,9 @@ public static class SocialAreaLayout
         var bg = row.AddComponent<Image>();
         bg.sprite = Widgets.Rounded(tabHeight / 2);
         bg.color = Style.brandLight;
+        // Equal tabs, each inset from the pill and from its neighbours.
+        const float inset = 6;
+        var line = Widgets.Row(row.transform, "line", 2 * inset, new RectOffset(inset, inset, inset, inset)).transform;
         var tabs = new (ListMode mode, string loca, Sprite icon)[]
         {
             (ListMode.Friends, "SOCIAL_TAB_FRIENDS", MenuIcons.friends),
@@ -71,21 +74,12 @@ public static class SocialAreaLayout
         var result = new ListBtn[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
-            var face = Widgets.Panel(row.transform, "tab" + tabs[i].mode, Color.clear, (tabHeight - 12) / 2);
-            var t = face.transform;
-            t.anchorMin = new Vector2(i / (float)tabs.Length, 0);
-            t.anchorMax = new Vector2((i + 1) / (float)tabs.Length, 1);
-            t.offsetMin = new Vector2(6, 6);
-            t.offsetMax = new Vector2(-6, -6);
+            var face = Widgets.Panel(line, "tab" + tabs[i].mode, Color.clear, (tabHeight - 2 * inset) / 2);
+            Widgets.Expand(face);
             var button = face.gameObject.AddComponent<Button>();
             button.targetGraphic = face;
             button.useColorTransition = false;
-            var icon = Widgets.Picture(t, "icon", tabs[i].icon, Style.brand);
-            Widgets.Pin(icon.transform, new Vector2(0, 0.5f), 36, 36, new Vector2(20, 0));
-            var label = Widgets.Label(t, "label", tabs[i].loca, Style.small, Style.brand, true);
-            label.verticalAlignment = TextVerticalAlignment.Middle;
-            label.wordWrap = false;
-            Widgets.Stretch(label.transform, 64, 0, 8, 0);
+            var (icon, label) = IconAndLabel(face.transform, tabs[i].icon, tabs[i].loca, 8, 8);
             var tab = face.gameObject.AddComponent<ListBtn>();
             tab.target = target;
             tab.btnMode = tabs[i].mode;
@@ -171,14 +165,22 @@ public static class SocialAreaLayout
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         Widgets.Bind(button, clickId, receiver);
-        var glyph = Widgets.Picture(face.transform, "icon", icon, Style.brand);
-        Widgets.Pin(glyph.transform, new Vector2(0, 0.5f), 36, 36, new Vector2(20, 0));
-        label = Widgets.Label(face.transform, "label", locaId, Style.small, Style.brand, true);
-        label.verticalAlignment = TextVerticalAlignment.Middle;
-        label.wordWrap = false;
-        Widgets.Stretch(label.transform, 68, 0, 12, 0);
+        (_, label) = IconAndLabel(face.transform, icon, locaId, 12, 12);
         face.gameObject.AddComponent<DimWhenLocked>().button = button;
         return button;
+    }
+
+    /// <summary>A teal icon and, after it, a one-line teal label taking the rest of <paramref name="face"/>.</summary>
+    static (Image icon, Text label) IconAndLabel(RectTransform face, Sprite icon, string locaId, float spacing, float right)
+    {
+        var line = Widgets.Row(face, "content", spacing, new RectOffset(20, right, 0, 0)).transform;
+        var glyph = Widgets.Picture(line, "icon", icon, Style.brand);
+        Widgets.Size(glyph, 36, 36);
+        var label = Widgets.Label(line, "label", locaId, Style.small, Style.brand, true);
+        label.verticalAlignment = TextVerticalAlignment.Middle;
+        label.wordWrap = false;
+        Widgets.Expand(label);
+        return (glyph, label);
     }
 
     /// <summary>A card in a panel's column, inset like the rows below it.</summary>
@@ -230,14 +232,21 @@ public static class SocialAreaLayout
 
         // The own team's header: name and join code.
         var info = Card(panel, "teamInfo", Style.Grown(112, 30));
-        var teamIcon = Widgets.Picture(info.content, "icon", SocialIcons.team, Style.brand);
-        Widgets.Pin(teamIcon.transform, new Vector2(0, 0.5f), 56, 56);
-        var name = Widgets.ValueText(info.content, "teamInfoLabel", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Stretch(name.transform, 72, 0, 180, 0);
-        var codeCaption = Widgets.Label(info.content, "codeCaption", "TEAM_CODE", Style.caption, Style.textSecondary, false, TextAlignment.Right);
-        Widgets.Pin(codeCaption.transform, new Vector2(1, 1), 170, 28, new Vector2(0, 4));
-        var code = Widgets.ValueText(info.content, "teamCode", "", Style.header, Style.brand, true, TextAlignment.Right);
-        Widgets.Pin(code.transform, new Vector2(1, 0), 170, 40, new Vector2(0, -6));
+        var infoLine = Widgets.Row(info.content, "line", 0).transform;
+        var teamIcon = Widgets.Picture(infoLine, "icon", SocialIcons.team, Style.brand);
+        Widgets.Size(teamIcon, 56, 56);
+        Widgets.Spacer(infoLine, Style.gap);
+        var name = Widgets.ValueText(infoLine, "teamInfoLabel", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Expand(name);
+        Widgets.Spacer(infoLine, 10);
+        // Caption over code in the right corner, reaching a little into the card's padding.
+        var codeBlock = Widgets.Column(infoLine, "code", 0, new RectOffset(0, 0, -4, -6));
+        Widgets.Fill(Widgets.Width(codeBlock, 170));
+        var codeCaption = Widgets.Label(codeBlock.transform, "codeCaption", "TEAM_CODE", Style.caption, Style.textSecondary, false, TextAlignment.Right);
+        Widgets.Height(codeCaption, 28);
+        Widgets.FlexibleSpace(codeBlock.transform);
+        var code = Widgets.ValueText(codeBlock.transform, "teamCode", "", Style.header, Style.brand, true, TextAlignment.Right);
+        Widgets.Height(code, 40);
         list.teamInfo = info.root.parent!.gameObject;
         list.teamInfoLabel = name;
         list.teamCode = code;
@@ -297,12 +306,15 @@ public static class SocialAreaLayout
         Widgets.Height(homeRow, Style.Grown(104, 20) + Style.Grown(0, 24));
         var home = Widgets.Panel(homeRow, "home", Style.card, Style.radiusCard);
         home.gameObject.AddComponent<LayoutElement>().flexibleWidth = 3;
-        var homeIcon = Widgets.Picture(home.transform, "icon", SocialIcons.place, Style.brand);
-        Widgets.Pin(homeIcon.transform, new Vector2(0, 0.5f), 44, 44, new Vector2(20, 0));
-        var caption = Widgets.Label(home.transform, "caption", "PLACE_HOME", Style.caption, Style.textSecondary);
-        Widgets.TopBand(caption.transform, 14, Style.Grown(28, 20), 76, 12);
-        var homeLabel = Widgets.ValueText(home.transform, "homeLabel", "", Style.small, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.TopBand(homeLabel.transform, 18 + Style.Grown(28, 20), Style.Grown(40, 24), 76, 12);
+        var homeLine = Widgets.Row(home.transform, "line", 12, new RectOffset(20, 12, 0, 0)).transform;
+        var homeIcon = Widgets.Picture(homeLine, "icon", SocialIcons.place, Style.brand);
+        Widgets.Size(homeIcon, 44, 44);
+        var homeTexts = Widgets.Column(homeLine, "texts", 4, new RectOffset(0, 0, 14, 0));
+        Widgets.Expand(homeTexts);
+        var caption = Widgets.Label(homeTexts.transform, "caption", "PLACE_HOME", Style.caption, Style.textSecondary);
+        Widgets.Height(caption, Style.Grown(28, 20));
+        var homeLabel = Widgets.ValueText(homeTexts.transform, "homeLabel", "", Style.small, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Height(homeLabel, Style.Grown(40, 24));
         list.homeObj = homeRow.gameObject;
         list.homeLabel = homeLabel;
         list.historyBtn = Tool(homeRow, "history", "SOCIAL_HISTORY_BTN", SocialIcons.history, screen, out _, 2);
