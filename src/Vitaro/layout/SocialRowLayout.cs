@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vitaro.Engine.Text;
 using Vitaro.Engine.UI;
 using Vitaro.Mascot;
