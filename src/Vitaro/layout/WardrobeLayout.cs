@@ -250,6 +250,8 @@ public static class WardrobeLayout
         Widgets.Centered(holder, 300, 210);
         var text = Widgets.Label(column.transform, "popupText", "", Style.body, Style.textPrimary, true, TextAlignment.Center);
         Widgets.Height(text, 120);
+        // At a large text size the question would run into the buttons: it takes a smaller size instead.
+        Widgets.Shrink(text, Widgets.minTextSize);
         text.verticalAlignment = TextVerticalAlignment.Middle;
         var buttons = Widgets.Row(column.transform, "buttons", Style.gap).transform;
         Widgets.Height(buttons, Style.primaryButtonHeight);
