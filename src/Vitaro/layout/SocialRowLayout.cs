@@ -6,6 +6,7 @@ using Vitaro.Social;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Layout;
 
@@ -18,9 +19,11 @@ public static class SocialRowLayout
     public const float rowHeight = 140;
     public const float requestHeight = 120;
     const float faceSize = 84;
-    const float textLeft = Style.cardPadding + faceSize + Style.gap;
     const float starsWidth = 212;
-    const float starsRight = Style.tapTarget + 8;
+    /// <summary>The tap target's margin to the face's edge: its icon ends at the card padding.</summary>
+    const float endInset = Style.cardPadding - (Style.tapTarget - Widgets.iconSize) / 2;
+    /// <summary>How far a coloured control stands in from the end of a tap target, so it ends where the icons do.</summary>
+    const float panelInset = (Style.tapTarget - Widgets.iconSize) / 2;
 
     public static readonly Sprite regularBorder = Sprite.RoundedRect(Style.radiusCard, "row-border");
     public static readonly Sprite specialBorder = Sprite.RoundedRect(Style.radiusCard, "row-border-own");
@@ -52,37 +55,38 @@ public static class SocialRowLayout
         row.specialBorder = specialBorder;
         row.Button = button;
         var r = face.transform;
+        // One line across the face: the mascot's circle, the texts taking what is left, the star
+        // summary and the row's button at the end. The end is one tap target wide at least, so the
+        // stars line up in every row whether or not it has a button.
+        var line = Widgets.Row(r, "line", 0, new RectOffset(Style.cardPadding - 4, endInset, 0, 0)).transform;
 
-        var faceBg = Widgets.Panel(r, "lumoBg", Style.brandLight, faceSize / 2);
-        Widgets.Pin(faceBg.transform, new Vector2(0, 0.5f), faceSize, faceSize, new Vector2(Style.cardPadding - 4, 0));
+        var faceBg = Widgets.Panel(line, "lumoBg", Style.brandLight, faceSize / 2);
+        Widgets.Size(faceBg, faceSize, faceSize);
         faceBg.raycastTarget = false;
         var lumo = Widgets.Picture(faceBg.transform, "lumo", defaultFace, Style.brand);
         Widgets.Centered(lumo.transform, 64, 64);
+        Widgets.Spacer(line, Style.gap + 4);
 
         // Name (or team name) over the place and, for friends, their team.
-        var nick = Widgets.ValueText(r, "nickName", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Pin(nick.transform, new Vector2(0, 1), 260, 40, new Vector2(textLeft, -18));
+        var texts = Widgets.Column(line, "texts", 2, new RectOffset(0, 0, 18, 0));
+        Widgets.Expand(texts);
+        var nick = Widgets.ValueText(texts.transform, "nickName", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Height(nick, 40);
         row.nickName = nick;
-        var team = Widgets.ValueText(r, "teamName", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Pin(team.transform, new Vector2(0, 1), 470, 40, new Vector2(textLeft, -18));
+        var team = Widgets.ValueText(texts.transform, "teamName", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Height(team, 40);
         team.gameObject.SetActive(false);
         row.teamName = team;
-        var placeParent = Widgets.Node(r, "placeParent");
-        Widgets.Pin(placeParent.transform, new Vector2(0, 1), 260, 32, new Vector2(textLeft, -60));
-        var placeIcon = Widgets.Picture(placeParent.transform, "icon", SocialIcons.place, Style.textSecondary);
-        Widgets.Pin(placeIcon.transform, new Vector2(0, 0.5f), 24, 24);
+        var placeParent = IconLine(texts.transform, "placeParent", 32, SocialIcons.place, Style.textSecondary);
         var place = Widgets.ValueText(placeParent.transform, "place", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
-        Widgets.Stretch(place.transform, 30, 0, 0, 0);
-        row.placeParent = placeParent;
+        Widgets.Expand(place);
+        row.placeParent = placeParent.gameObject;
         row.place = place;
-        var homeParent = Widgets.Node(r, "homeParent");
-        Widgets.Pin(homeParent.transform, new Vector2(0, 1), 260, 30, new Vector2(textLeft, -94));
-        var homeIcon = Widgets.Picture(homeParent.transform, "icon", SocialIcons.team, Style.brand);
-        Widgets.Pin(homeIcon.transform, new Vector2(0, 0.5f), 24, 24);
+        var homeParent = IconLine(texts.transform, "homeParent", 30, SocialIcons.team, Style.brand);
         var home = Widgets.ValueText(homeParent.transform, "home", "", Style.caption, Style.brand, true, TextAlignment.Left);
-        Widgets.Stretch(home.transform, 30, 0, 0, 0);
-        homeParent.SetActive(false);
-        row.homeParent = homeParent;
+        Widgets.Expand(home);
+        homeParent.gameObject.SetActive(false);
+        row.homeParent = homeParent.gameObject;
         row.home = home;
         var userParent = Widgets.Node(r, "userParent");
         userParent.SetActive(false);
@@ -93,60 +97,87 @@ public static class SocialRowLayout
         teamFace.face = lumo;
         teamFace.userFace = defaultFace;
 
-        var stars = Stars(r);
+        Widgets.Spacer(line, 6);
+        var stars = Stars(line);
         row.startsParent = stars.gameObject;
         row.progresshandler = stars;
         stars.lumo = lumo;
+        Widgets.Spacer(line, 4);
 
-        row.removeFriend = Widgets.IconButton(r, "removeFriend", SocialIcons.removePerson, null, Style.textSecondary);
-        Widgets.Pin(row.removeFriend.transform, new Vector2(1, 0.5f), Style.tapTarget, Style.tapTarget, new Vector2(-4, 0));
+        // At most one of these shows; the end keeps one tap target's width when none does.
+        var end = Widgets.Row(line, "end", 0, default, TextAnchor.MiddleRight).transform;
+        end.gameObject.AddComponent<LayoutElement>().minWidth = Style.tapTarget;
+        row.removeFriend = Widgets.IconButton(end, "removeFriend", SocialIcons.removePerson, null, Style.textSecondary);
         row.removeFriend.gameObject.SetActive(false);
-        row.AddFriend = AddButton(r);
-        row.SendRequest = Widgets.IconButton(r, "sendRequest", SocialIcons.addPerson, null, Style.brand);
+        row.AddFriend = AddButton(end);
+        row.SendRequest = Widgets.IconButton(end, "sendRequest", SocialIcons.addPerson, null, Style.brand);
         row.SendRequest.gameObject.SetActive(false);
-        row.friends = FriendMarker(r);
-        var ring = Widgets.Picture(r, "loadingIndicator", ScreenKit.ring, Style.brand);
+        row.friends = FriendMarker(end);
+        var ringSlot = Widgets.Row(end, "loadingIndicator", 0, new RectOffset(0, panelInset, 0, 0), TextAnchor.MiddleCenter);
+        // Where the add button was, while the request is on its way.
+        Widgets.Width(ringSlot, Style.tapTarget + panelInset);
+        var ring = Widgets.Picture(ringSlot.transform, "ring", ScreenKit.ring, Style.brand);
+        Widgets.Size(ring, 56, 56);
         ring.type = Image.Type.Filled;
         ring.fillMethod = Image.FillMethod.Radial360;
-        Widgets.Pin(ring.transform, new Vector2(1, 0.5f), 56, 56, new Vector2(-Style.cardPadding - 16, 0));
-        ring.gameObject.AddComponent<LoadingIndicator>().indicator = ring;
-        ring.gameObject.SetActive(false);
-        row.loadingIndicator = ring.gameObject;
+        ringSlot.gameObject.AddComponent<LoadingIndicator>().indicator = ring;
+        ringSlot.gameObject.SetActive(false);
+        row.loadingIndicator = ringSlot.gameObject;
         return border.gameObject;
     }
 
-    static Button AddButton(RectTransform r)
+    /// <summary>A line of the row's texts: a small icon and, after it, the text the caller adds.</summary>
+    static HorizontalLayoutGroup IconLine(RectTransform column, string name, float height, Sprite icon, Color tint)
     {
-        var add = Widgets.Panel(r, "addFriend", Style.brand, 28);
-        Widgets.Pin(add.transform, new Vector2(1, 0.5f), 88, 56, new Vector2(-Style.cardPadding, 0));
-        var button = add.gameObject.AddComponent<Button>();
+        var line = Widgets.Row(column, name, 6);
+        Widgets.Height(line, height);
+        var picture = Widgets.Picture(line.transform, "icon", icon, tint);
+        Widgets.Size(picture, 24, 24);
+        return line;
+    }
+
+    /// <summary>
+    /// A coloured control at the end of the row, its face inset from the end like the remove
+    /// button's icon inside its tap target. The named object is what the row shows and hides.
+    /// </summary>
+    static (HorizontalLayoutGroup slot, Image face) EndPanel(RectTransform end, string name, Color fill, float width, float height)
+    {
+        var slot = Widgets.Row(end, name, 0, new RectOffset(0, panelInset, 0, 0));
+        var face = Widgets.Panel(slot.transform, "face", fill, 28);
+        Widgets.Size(face, width, height);
+        slot.gameObject.SetActive(false);
+        return (slot, face);
+    }
+
+    static Button AddButton(RectTransform end)
+    {
+        var (slot, add) = EndPanel(end, "addFriend", Style.brand, 88, 56);
+        var button = slot.gameObject.AddComponent<Button>();
         button.targetGraphic = add;
         var icon = Widgets.Picture(add.transform, "icon", SocialIcons.addPerson, Style.textOnColor);
         Widgets.Centered(icon.transform, 36, 36);
-        add.gameObject.SetActive(false);
         return button;
     }
 
-    static GameObject FriendMarker(RectTransform r)
+    static GameObject FriendMarker(RectTransform end)
     {
-        var marker = Widgets.Panel(r, "friends", Style.brandLight, 28);
-        Widgets.Pin(marker.transform, new Vector2(1, 0.5f), 190, 56, new Vector2(-Style.cardPadding, 0));
+        var (slot, marker) = EndPanel(end, "friends", Style.brandLight, 190, 56);
         marker.raycastTarget = false;
-        var check = Widgets.Picture(marker.transform, "icon", Icons.check, Style.brand);
-        Widgets.Pin(check.transform, new Vector2(0, 0.5f), 30, 30, new Vector2(16, 0));
-        var label = Widgets.Label(marker.transform, "label", "FRIEND_IS_FRIEND", Style.caption, Style.brand, true);
+        var content = Widgets.Row(marker.transform, "content", 8, new RectOffset(16, 12, 0, 0)).transform;
+        var check = Widgets.Picture(content, "icon", Icons.check, Style.brand);
+        Widgets.Size(check, 30, 30);
+        var label = Widgets.Label(content, "label", "FRIEND_IS_FRIEND", Style.caption, Style.brand, true);
         label.verticalAlignment = TextVerticalAlignment.Middle;
         label.wordWrap = false;
-        Widgets.Stretch(label.transform, 54, 0, 12, 0);
-        marker.gameObject.SetActive(false);
-        return marker.gameObject;
+        Widgets.Expand(label);
+        return slot.gameObject;
     }
 
     /// <summary>The star-class summary: one bar whose coloured parts are stacked fills, and the four counts.</summary>
     public static ProgressDisplay Stars(RectTransform parent)
     {
         var go = Widgets.Node(parent, "stars");
-        Widgets.Pin(go.transform, new Vector2(1, 0.5f), starsWidth, 84, new Vector2(-starsRight, 0));
+        Widgets.Size(go.transform, starsWidth, 84);
         var display = go.AddComponent<ProgressDisplay>();
         var track = Widgets.Panel(go.transform, "track", Style.background, 8);
         Widgets.TopBand(track.transform, 8, 16);
@@ -156,10 +187,13 @@ public static class SocialRowLayout
         display.bronzePerc = Fill(track.transform, "bronzePerc", Style.bronze);
         display.silverPerc = Fill(track.transform, "silverPerc", Style.silver);
         display.goldPerc = Fill(track.transform, "goldPerc", Style.gold);
-        display.goldCount = Count(go.transform, 0, Style.gold, Icons.star);
-        display.silverCount = Count(go.transform, 1, Style.silver, Icons.star);
-        display.bronzeCount = Count(go.transform, 2, Style.bronze, Icons.star);
-        display.emptyCount = Count(go.transform, 3, Style.empty, Icons.star);
+        // The four counts in equal cells along the bottom, under the bar.
+        var counts = Widgets.Row(go.transform, "counts", 0).transform;
+        Widgets.BottomBand(counts, 6, 44);
+        display.goldCount = Count(counts, 0, Style.gold, Icons.star);
+        display.silverCount = Count(counts, 1, Style.silver, Icons.star);
+        display.bronzeCount = Count(counts, 2, Style.bronze, Icons.star);
+        display.emptyCount = Count(counts, 3, Style.empty, Icons.star);
         return display;
     }
 
@@ -176,13 +210,12 @@ public static class SocialRowLayout
 
     static Text Count(RectTransform parent, int index, Color color, Sprite icon)
     {
-        float w = starsWidth / 4;
-        var cell = Widgets.Node(parent, "count" + index);
-        Widgets.Pin(cell.transform, new Vector2(0, 0), w, 44, new Vector2(index * w, 6));
+        var cell = Widgets.Row(parent, "count" + index, 2, new RectOffset(2, 0, 0, 0));
+        Widgets.Expand(cell);
         var star = Widgets.Picture(cell.transform, "star", icon, color);
-        Widgets.Pin(star.transform, new Vector2(0, 0.5f), 24, 24, new Vector2(2, 0));
+        Widgets.Size(star, 24, 24);
         var text = Widgets.ValueText(cell.transform, "value", "0", Style.small, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Stretch(text.transform, 28, 0, 0, 0);
+        Widgets.Expand(text);
         return text;
     }
 
@@ -192,24 +225,32 @@ public static class SocialRowLayout
         var card = Widgets.Panel(null!, "requestRow", Style.card, Style.radiusCard - 4);
         Widgets.Height(card, requestHeight);
         var row = card.gameObject.AddComponent<FriendRequestElement>();
-        var name = Widgets.ValueText(card.transform, "nameLabel", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
-        Widgets.Pin(name.transform, new Vector2(0, 1), 330, 40, new Vector2(Style.cardPadding, -16));
-        var plz = Widgets.ValueText(card.transform, "plzLabel", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
-        Widgets.Pin(plz.transform, new Vector2(0, 0), 90, 36, new Vector2(Style.cardPadding, 18));
-        var city = Widgets.ValueText(card.transform, "placeLabel", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
-        Widgets.Pin(city.transform, new Vector2(0, 0), 240, 36, new Vector2(Style.cardPadding + 90, 18));
+        // Who asks over where from, then the two answers at the end.
+        var line = Widgets.Row(card.transform, "line", Style.gap, new RectOffset(Style.cardPadding, Style.cardPadding - 8, 0, 0)).transform;
+        var texts = Widgets.Column(line, "texts", 0, new RectOffset(0, 0, 16, 18));
+        Widgets.Expand(texts);
+        var name = Widgets.ValueText(texts.transform, "nameLabel", "", Style.body, Style.textPrimary, true, TextAlignment.Left);
+        Widgets.Height(name, 40);
+        Widgets.FlexibleSpace(texts.transform);
+        var where = Widgets.Row(texts.transform, "where", 0);
+        Widgets.Height(where, 36);
+        var plz = Widgets.ValueText(where.transform, "plzLabel", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
+        Widgets.Width(plz, 90);
+        Widgets.Fill(plz);
+        var city = Widgets.ValueText(where.transform, "placeLabel", "", Style.small, Style.textSecondary, false, TextAlignment.Left);
+        Widgets.Expand(city);
         row.nameLabel = name;
         row.plzLabel = plz;
         row.placeLabel = city;
-        row.reject = SmallButton(card.transform, "reject", "FRIEND_REJECT", Style.brandLight, Style.brand, 160 + Style.gap + Style.cardPadding - 8);
-        row.accept = SmallButton(card.transform, "accept", "FRIEND_ACCEPT", Style.brand, Style.textOnColor, Style.cardPadding - 8);
+        row.reject = SmallButton(line, "reject", "FRIEND_REJECT", Style.brandLight, Style.brand);
+        row.accept = SmallButton(line, "accept", "FRIEND_ACCEPT", Style.brand, Style.textOnColor);
         return card.gameObject;
     }
 
-    static Button SmallButton(RectTransform parent, string name, string locaId, Color fill, Color ink, float right)
+    static Button SmallButton(RectTransform line, string name, string locaId, Color fill, Color ink)
     {
-        var face = Widgets.Panel(parent, name, fill, Style.radiusButton);
-        Widgets.Pin(face.transform, new Vector2(1, 0.5f), 160, 72, new Vector2(-right, 0));
+        var face = Widgets.Panel(line, name, fill, Style.radiusButton);
+        Widgets.Size(face, 160, 72);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         var label = Widgets.Label(face.transform, "label", locaId, Style.small, ink, true, TextAlignment.Center);

@@ -1,0 +1,68 @@
+using Vitaro.Engine.Core;
+using Vitaro.Engine.UI;
+using Vitaro.Engine.UI.Layout;
+using Vitaro.Layout;
+using Vitaro.Net;
+using Vitaro.Social;
+using Vitaro.Tests.Social;
+using Vitaro.Tests.Ui;
+using Vitaro.Ui;
+
+namespace Vitaro.Tests.Layout;
+
+/// <summary>
+/// The rows of the social lists, in every shape the lists show them, stacked in a screen-wide
+/// column and checked against their references in snapshots/, in German and in Dutch. A change
+/// to the row layout shows up as the lines that moved; when it is meant, rerun with
+/// VITARO_UPDATE_SNAPSHOTS=1 and review the changed reference files like code.
+/// </summary>
+[Collection("app-state")]
+public sealed class SocialLayoutSnapshotTests
+{
+    [Theory]
+    [InlineData("de", 0)]
+    [InlineData("nl", 8)]
+    public void Social_rows_keep_their_reference_layout(string locale, int country)
+    {
+        using var env = new UiEnv(locale);
+        env.App.SignIn(country: country);
+        env.Build();
+        env.Settle(2);
+        UISystem.GotoScreen(ScreenID.Friendlist);
+        env.Settle();
+        var screen = UISystem.GetScreen(ScreenID.Friendlist)!.transform;
+        var column = Widgets.Column(screen, "rows", Style.gap, new RectOffset(Style.margin, Style.margin, Style.margin, Style.margin)).transform;
+
+        SocialElement Add()
+        {
+            var go = SocialRowLayout.Row();
+            go.transform.SetParent(column, false);
+            return go.GetComponent<SocialElement>()!;
+        }
+        static void None(SocialInfo info, SocialElement row) { }
+        // The signed-in user (id 17) in a team, a friend without a team, a long city cut short.
+        var own = SocialRows.User(17, "anna", "Mönchengladbach", 3, 1, 0, 2);
+        own.teamname = "Station 3";
+        var friend = SocialRows.User(5, "Bernd-Josef Müller-Lüdenscheidt", "Köln", 1, 1, 1, 1);
+        Add().ShowInfo(own, ListMode.Friends, None);
+        Add().ShowInfo(friend, ListMode.Friends, None);
+        Add().ShowInfo(friend, ListMode.Place);
+        Add().ShowInfo(friend, ListMode.Team);
+        var stranger = SocialRows.User(6, "carla", "Düsseldorf");
+        Add().ShowInfo(stranger, ListMode.SearchingFriends, None);
+        var known = SocialRows.User(7, "dora", "Bonn");
+        known.isFriend = true;
+        Add().ShowInfo(known, ListMode.SearchingFriends, None);
+        var sending = Add();
+        sending.ShowInfo(SocialRows.User(8, "emil", "Essen"), ListMode.SearchingFriends, None);
+        sending.SetLoadingIndicator(true);
+        Add().ShowInfo(new TeamInfo { id = 3, name = "Station 3 Innere Medizin", postcode = "41061", city = "Mönchengladbach" }, _ => { });
+        var request = SocialRowLayout.RequestRow();
+        request.transform.SetParent(column, false);
+        request.GetComponent<FriendRequestElement>()!.Show(friend, (_, _) => { }, (_, _) => { });
+        env.Settle();
+
+        var diff = LayoutSnapshot.Compare("social-rows." + locale, LayoutSnapshot.Take(screen));
+        Assert.True(diff.Length == 0, "social rows differ from their reference (- reference, + now):\n" + diff);
+    }
+}
