@@ -15,6 +15,10 @@ public static class CertificateLayout
     public static float tileHeight => 176 + headerGrowth + valueGrowth;
     static float headerGrowth => Style.Grown(0, 20, 2);
     static float valueGrowth => Style.Grown(0, 24);
+    /// <summary>The section icon in the bar and the medal in a quarter.</summary>
+    const float iconSize = 56;
+    /// <summary>Between the bar's icon and name; between the bar and the quarters, and between quarters.</summary>
+    const float iconGap = 20, quarterGap = 12;
 
     /// <summary>The request dialog over a screen: a dimmed backdrop and a card; built hidden.</summary>
     public static CertificateScreen BuildDialog(RectTransform parent)
@@ -82,28 +86,35 @@ public static class CertificateLayout
         var card = Widgets.MakeCard(rowObj.transform, "card");
         Widgets.Stretch(card.root);
 
-        var bar = Widgets.Panel(card.root, "background", Style.brand, Style.radiusCard);
-        Widgets.TopBand(bar.transform, 0, barHeight);
+        // The bar on top, the quarters below it; the card's face and shadows stay behind both.
+        var column = Widgets.Column(card.root, "layout", quarterGap, new RectOffset(0, 0, 0, Style.cardPadding));
+        var bar = Widgets.Panel(column.transform, "background", Style.brand, Style.radiusCard);
+        Widgets.Height(bar, barHeight);
         bar.raycastTarget = false;
         element.background = bar;
-        var icon = Widgets.Node(bar.transform, "icon").AddComponent<RawImage>();
+        var line = Widgets.Row(bar.transform, "line", iconGap, new RectOffset(Style.cardPadding - 4, Style.cardPadding, 0, 0));
+        // The name starts at the same place whether the section has an icon or not.
+        var iconSlot = Widgets.Node(line.transform, "iconSlot").transform;
+        Widgets.Size(iconSlot, iconSize, iconSize);
+        var icon = Widgets.Node(iconSlot, "icon").AddComponent<RawImage>();
         icon.raycastTarget = false;
-        Widgets.Pin(icon.transform, new Vector2(0, 0.5f), 56, 56, new Vector2(Style.cardPadding - 4, 0));
+        Widgets.Stretch(icon.transform);
         element.icon = icon;
-        var header = Widgets.PlainText(bar.transform, "header", "", Style.body, Style.textOnColor, true);
+        var header = Widgets.PlainText(line.transform, "header", "", Style.body, Style.textOnColor, true);
         header.verticalAlignment = TextVerticalAlignment.Middle;
         header.wordWrap = false;
-        Widgets.Stretch(header.transform, Style.cardPadding + 72, 0, Style.cardPadding, 0);
+        Widgets.Expand(header);
         // "Händehygiene und Infektionsschutz" is wider than the bar even at 100 %.
         Widgets.Shrink(header, Widgets.minTextSize);
         element.header = header;
 
-        var tiles = Widgets.Node(card.root, "quarters");
-        Widgets.Stretch(tiles.transform, Style.gap, barHeight + 12, Style.gap, Style.cardPadding);
+        var tiles = Widgets.Node(column.transform, "quarters");
         var group = tiles.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 12;
+        group.spacing = quarterGap;
+        group.padding = Widgets.Sides(Style.gap);
         group.childControlWidth = group.childControlHeight = true;
         group.childForceExpandWidth = group.childForceExpandHeight = true;
+        Widgets.Flexible(tiles.transform);
         var buttons = new CertificateBtn[quartersPerRow];
         for (int i = 0; i < quartersPerRow; i++)
             buttons[i] = Tile(tiles.transform, i);
@@ -120,16 +131,20 @@ public static class CertificateLayout
         var tile = face.gameObject.AddComponent<CertificateBtn>();
         tile.btn = button;
 
-        var header = Widgets.PlainText(face.transform, "header", "", Style.caption, Style.textSecondary, true, TextAlignment.Center);
-        Widgets.TopBand(header.transform, 10, Style.caption * Style.lineHeight * 2, 4, 4);
+        // Name on top, progress at the bottom, the medal centred in what is left between them.
+        var column = Widgets.Column(face.transform, "layout", 0, new RectOffset(4, 4, 10, 8));
+        var header = Widgets.PlainText(column.transform, "header", "", Style.caption, Style.textSecondary, true, TextAlignment.Center);
+        Widgets.Height(header, Style.caption * Style.lineHeight * 2);
         Widgets.Shrink(header, Widgets.minTextSize);
         tile.Header = header;
-        var medal = Widgets.Picture(face.transform, "medal", Icons.medal, Style.empty);
-        Widgets.Pin(medal.transform, new Vector2(0.5f, 0.5f), 56, 56, new Vector2(0, -6 - (headerGrowth - valueGrowth) / 2));
+        var medalSlot = Widgets.Node(column.transform, "medalSlot").transform;
+        Widgets.Flexible(medalSlot);
+        var medal = Widgets.Picture(medalSlot, "medal", Icons.medal, Style.empty);
+        Widgets.Centered(medal.transform, iconSize, iconSize);
         tile.btnImage = medal;
 
-        var number = Widgets.Node(face.transform, "value");
-        Widgets.BottomBand(number.transform, 8, 40 + valueGrowth, 4, 4);
+        var number = Widgets.Node(column.transform, "value");
+        Widgets.Height(number.transform, 40 + valueGrowth);
         var row = number.AddComponent<HorizontalLayoutGroup>();
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = row.childControlHeight = true;

@@ -5,6 +5,7 @@ using Vitaro.Tutorial;
 using Vitaro.Ui;
 using Vitaro.Engine.Core;
 using Vitaro.Engine.Rendering;
+using Vitaro.Engine.UI.Layout;
 
 namespace Vitaro.Layout;
 
@@ -20,6 +21,8 @@ public static class TutorialLayout
     public const float rectangleRadius = 16;
     public static readonly Color dim = new(0.06f, 0.08f, 0.08f, 0.62f);
     public static float buttonHeight => Style.Grown(Style.tapTarget, 24, 2);
+    /// <summary>Between the text and the button row, and below the row.</summary>
+    const float textGap = 16, buttonBottom = 12;
 
     public static TutorialUI Build(RectTransform uiRoot, IEnumerable<IScreen> screens)
     {
@@ -73,18 +76,35 @@ public static class TutorialLayout
         t.sizeDelta = new Vector2(-2 * Style.margin, 300);
         ui.textBorder = t;
 
-        // Padding above the text, the gap and the button row below it make up TutorialUI.sizeOffset.
-        var text = Widgets.Label(t, "textField", "", Style.body, Style.textPrimary);
-        Widgets.Stretch(text.transform, Style.cardPadding, Style.cardPadding, Style.cardPadding, TutorialUI.sizeOffset - Style.cardPadding);
+        // The text takes what the box leaves above the button row: the box's height is the text's
+        // plus TutorialUI.sizeOffset, which is the padding above, the gap and the row below it.
+        var column = Widgets.Column(t, "layout", textGap, new RectOffset(0, 0, Style.cardPadding, buttonBottom));
+        var textLane = Widgets.Row(column.transform, "textLane", 0, Widgets.Sides(Style.cardPadding));
+        Widgets.Flexible(textLane);
+        var text = Widgets.Label(textLane.transform, "textField", "", Style.body, Style.textPrimary);
+        Widgets.Expand(text);
         ui.textField = text;
 
-        var skip = Widgets.TextButton(t, "tutorialSkip", "Tutorial.BUTTON_SKIP", null, TextAlignment.Left);
-        Widgets.Pin(skip.transform, new Vector2(0, 0), 340, buttonHeight, new Vector2(Style.cardPadding - 8, 12));
+        // The skip label's text lines up with the text above (its button pads the label by 8).
+        var buttons = Widgets.Row(column.transform, "buttons", 0, new RectOffset(Style.cardPadding - 8, Style.cardPadding, 0, 0));
+        Widgets.Height(buttons, buttonHeight);
+        var skip = Widgets.TextButton(buttons.transform, "tutorialSkip", "Tutorial.BUTTON_SKIP", null, TextAlignment.Left);
+        Widgets.Fill(Widgets.Width(skip, 340));
+        FitRow(skip);
         ui.skipBtn = skip;
+        Widgets.FlexibleSpace(buttons.transform);
 
-        var next = Widgets.PrimaryButton(t, "tutorialNext", "Tutorial.BUTTON_NEXT", null);
-        Widgets.Pin(next.transform, new Vector2(1, 0), 220, buttonHeight, new Vector2(-Style.cardPadding, 12));
+        var next = Widgets.PrimaryButton(buttons.transform, "tutorialNext", "Tutorial.BUTTON_NEXT", null);
+        Widgets.Fill(Widgets.Width(next, 220));
+        FitRow(next);
         ui.btn = next;
         ScreenKit.OneLineLabels(next.transform);
+    }
+
+    /// <summary>A button grows with its label but is never lower than the row.</summary>
+    static void FitRow(Button button)
+    {
+        if (button.GetComponent<FitToText>() is { } fit)
+            fit.minHeight = buttonHeight;
     }
 }

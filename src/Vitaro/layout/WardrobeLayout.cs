@@ -20,48 +20,55 @@ public static class WardrobeLayout
     const float stageHeight = 400;
     const float categoryHeight = Style.tapTarget;
     public const float tileWidth = 224, tileHeight = 256;
+    const float pillWidth = 168;
+    /// <summary>Around a tile's picture and price.</summary>
+    const float tilePadding = 20, pictureHeight = 150;
 
     public static IScreen Build(RectTransform parent)
     {
         var screen = UiLayout.NewScreen<Wardrobe>(parent, ScreenID.Wardrobe, LumoMode.wardrobe);
         screen.gameObject.SetActive(false);
-        var root = screen.transform;
-        var header = Widgets.Header(root, "WARDROBE_TITLE", screen);
+        var page = Widgets.Column(screen.transform, "page", 0).transform;
+        var header = Widgets.Header(page, "WARDROBE_TITLE", screen);
         screen.txtDiamonds = DiamondPill(header.root);
         // The title ends before the diamonds pill.
-        header.title.transform.offsetMax = new Vector2(-(168 + Style.margin), 0);
+        header.title.transform.offsetMax = new Vector2(-(pillWidth + Style.margin), 0);
 
-        float top = Style.headerBarHeight + Style.gap;
-        Stage(screen, root, top);
-        top += stageHeight + Style.gap;
-        Categories(root, top);
-        top += categoryHeight + Style.gap;
+        var body = Widgets.Column(page, "body", Style.gap, new RectOffset(Style.margin, Style.margin, Style.gap, Style.margin)).transform;
+        Widgets.Flexible(body);
+        Stage(screen, body);
+        Categories(body);
 
-        var items = Widgets.Node(root, "wardrobe");
-        Widgets.Stretch(items.transform, Style.margin, top, Style.margin, Style.margin);
+        // The item tiles and the purchase question take turns in the rest of the page.
+        var slot = Widgets.Node(body, "slot").transform;
+        Widgets.Flexible(slot);
+        var items = Widgets.Node(slot, "wardrobe");
+        Widgets.Stretch(items.transform);
         screen.wardrobe = items;
         screen.itemParent = ItemGrid(items.transform);
         screen.itemTemplate = Tile;
 
-        Question(screen, root, top);
+        Question(screen, slot);
         return screen;
     }
 
     static Text DiamondPill(RectTransform header)
     {
+        // The bar is not a row (its back button and title are pinned): the pill sits on its right edge.
         var pill = Widgets.Panel(header, "diamonds", Style.card, 32);
-        Widgets.Pin(pill.transform, new Vector2(1, 0.5f), 168, 64, new Vector2(-Style.margin + 8, 0));
-        var gem = Widgets.Picture(pill.transform, "diamond", MenuIcons.diamond, Style.diamond);
-        Widgets.Pin(gem.transform, new Vector2(0, 0.5f), 40, 40, new Vector2(16, 0));
-        var count = Widgets.ValueText(pill.transform, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Right);
-        Widgets.Stretch(count.transform, 60, 0, 20, 0);
+        Widgets.Pin(pill.transform, new Vector2(1, 0.5f), pillWidth, 64, new Vector2(-Style.margin + 8, 0));
+        var row = Widgets.Row(pill.transform, "row", 4, new RectOffset(16, 20, 0, 0)).transform;
+        Widgets.Size(Widgets.Picture(row, "diamond", MenuIcons.diamond, Style.diamond), 40, 40);
+        var count = Widgets.ValueText(row, "txtDiamonds", "", Style.body, Style.textPrimary, true, TextAlignment.Right);
+        Widgets.Expand(count);
         return count;
     }
 
-    static void Stage(Wardrobe screen, RectTransform root, float top)
+    static void Stage(Wardrobe screen, RectTransform body)
     {
-        var card = Widgets.MakeCard(root, "stage");
-        Widgets.TopBand(card.root, top, stageHeight, Style.margin, Style.margin);
+        var card = Widgets.MakeCard(body, "stage");
+        Widgets.Height(card.root, stageHeight);
+        // The preview is pinned to the card's left edge, the floor under the character.
         var floor = Widgets.Panel(card.root, "floor", Style.brandLight, Style.radiusCard);
         float h = stageHeight - 16, w = h * MascotLayout.textureWidth / MascotLayout.textureHeight;
         Widgets.Pin(floor.transform, new Vector2(0, 0.5f), w, h, new Vector2(16, 0));
@@ -71,35 +78,32 @@ public static class WardrobeLayout
         view.raycastTarget = false;
         screen.characterView = view;
 
-        var side = Widgets.Node(card.content, "side").transform;
-        side.anchorMin = new Vector2(0, 0);
-        side.anchorMax = new Vector2(1, 1);
-        side.offsetMin = new Vector2(w, 0);
-        side.offsetMax = Vector2.Zero;
+        // Beside the preview (it takes the card's padding and the preview's width): the hint above the switch button.
+        var side = Widgets.Column(card.content, "side", 8, new RectOffset(w, 0, 24, 8)).transform;
         var hint = Widgets.Label(side, "hint", "WARDROBE_HINT", Style.small, Style.textSecondary, false, TextAlignment.Center);
-        // Between the top and the switch button; a long hint at a large text size takes a smaller size.
-        Widgets.Stretch(hint.transform, 0, 24, 0, 8 + Style.primaryButtonHeight + 8);
+        // A long hint at a large text size takes a smaller size.
+        Widgets.Flexible(hint);
         Widgets.Shrink(hint, Widgets.minTextSize);
         var switchBtn = MascotSelectionLayout.SwitchButton(side);
-        Widgets.BottomBand(switchBtn.transform, 8, Style.primaryButtonHeight);
+        Widgets.Height(switchBtn, Style.primaryButtonHeight);
         Widgets.Shrink(switchBtn.GetComponentInChildren<Text>(true)!, Widgets.minTextSize);
         switchBtn.wardrobe = screen;
     }
 
-    static void Categories(RectTransform root, float top)
+    static void Categories(RectTransform body)
     {
-        var row = Widgets.Node(root, "categories").transform;
-        Widgets.TopBand(row, top, categoryHeight, Style.margin, Style.margin);
+        // The buttons share the row's width evenly.
+        var row = Widgets.Row(body, "categories", 0).transform;
+        Widgets.Height(row, categoryHeight);
         var types = Enum.GetValues<Wardrobe.ClothingType>().Where(t => t != Wardrobe.ClothingType.All).ToArray();
-        float width = (Style.canvasWidth - 2 * Style.margin) / types.Length;
         for (int i = 0; i < types.Length; i++)
         {
             var node = Widgets.Node(row, "category_" + types[i]);
-            Widgets.Pin(node.transform, new Vector2(0, 0.5f), width, categoryHeight, new Vector2(i * width, 0));
+            Widgets.Expand(node.transform);
             var hit = node.AddComponent<Image>();
             hit.color = Color.clear;
             var mark = Widgets.Panel(node.transform, "activeMark", Style.brand, Style.radiusButton);
-            Widgets.Centered(mark.transform, width - 8, categoryHeight - 8);
+            Widgets.Stretch(mark.transform, 4, 4, 4, 4);
             mark.raycastTarget = false;
             var icon = Widgets.Picture(node.transform, "icon", WardrobeIcons.For(types[i]), Style.brand);
             Widgets.Centered(icon.transform, 48, 48);
@@ -175,15 +179,21 @@ public static class WardrobeLayout
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
 
-        var picture = Widgets.Node(t, "picture").transform;
-        Widgets.Pin(picture, new Vector2(0.5f, 1), tileWidth - 40, 150, new Vector2(0, -20));
+        // The picture on top, the price at the bottom.
+        var column = Widgets.Column(t, "layout", 0, new RectOffset(tilePadding, tilePadding, tilePadding, 16)).transform;
+        var picture = Widgets.Node(column, "picture").transform;
+        Widgets.Height(picture, pictureHeight);
+        // The item's picture is drawn to this box when the tile is filled, before the first layout.
+        picture.sizeDelta = new Vector2(tileWidth - 2 * tilePadding, pictureHeight);
+        Widgets.FlexibleSpace(column);
 
-        var price = Widgets.Node(t, "price").transform;
-        Widgets.BottomBand(price, 16, 52, 20, 20);
+        // The gem and the number side by side, the pair centred.
+        var price = Widgets.Row(column, "price", 4, align: TextAnchor.MiddleCenter).transform;
+        Widgets.Height(price, 52);
         var gem = Widgets.Picture(price, "gem", MenuIcons.diamond, Style.diamond);
-        Widgets.Pin(gem.transform, new Vector2(0.5f, 0.5f), 36, 36, new Vector2(-40, 0));
+        Widgets.Size(gem, 36, 36);
         var tag = Widgets.ValueText(price, "priceTag", "", Style.body, Style.brand, true, TextAlignment.Left);
-        Widgets.Pin(tag.transform, new Vector2(0.5f, 0.5f), 100, 52, new Vector2(32, 0));
+        Widgets.Fill(tag);
 
         var owned = Widgets.Panel(t, "bought", Style.right, 20);
         Widgets.Pin(owned.transform, new Vector2(1, 1), 40, 40, new Vector2(-10, -10));
@@ -228,10 +238,10 @@ public static class WardrobeLayout
             frame.localScale = new Vector3(s, s, 1);
         });
 
-    static void Question(Wardrobe screen, RectTransform root, float top)
+    static void Question(Wardrobe screen, RectTransform slot)
     {
-        var card = Widgets.MakeCard(root, "popup");
-        Widgets.Stretch(card.root, Style.margin, top, Style.margin, Style.margin);
+        var card = Widgets.MakeCard(slot, "popup");
+        Widgets.Stretch(card.root);
         var column = Widgets.Column(card.content, "column", Style.gap * 2);
         column.childAlignment = TextAnchor.MiddleCenter;
         var picture = Widgets.Node(column.transform, "pictureRow").transform;
@@ -240,19 +250,15 @@ public static class WardrobeLayout
         Widgets.Centered(holder, 300, 210);
         var text = Widgets.Label(column.transform, "popupText", "", Style.body, Style.textPrimary, true, TextAlignment.Center);
         Widgets.Height(text, 120);
+        // At a large text size the question would run into the buttons: it takes a smaller size instead.
+        Widgets.Shrink(text, Widgets.minTextSize);
         text.verticalAlignment = TextVerticalAlignment.Middle;
-        var buttons = Widgets.Node(column.transform, "buttons").transform;
+        var buttons = Widgets.Row(column.transform, "buttons", Style.gap).transform;
         Widgets.Height(buttons, Style.primaryButtonHeight);
         var no = Widgets.SecondaryButton(buttons, "no", "", null);
-        no.transform.anchorMin = Vector2.Zero;
-        no.transform.anchorMax = new Vector2(0.5f, 1);
-        no.transform.offsetMin = Vector2.Zero;
-        no.transform.offsetMax = new Vector2(-Style.gap / 2, 0);
+        Widgets.Expand(no);
         var yes = Widgets.PrimaryButton(buttons, "yes", "", null);
-        yes.transform.anchorMin = new Vector2(0.5f, 0);
-        yes.transform.anchorMax = Vector2.One;
-        yes.transform.offsetMin = new Vector2(Style.gap / 2, 0);
-        yes.transform.offsetMax = Vector2.Zero;
+        Widgets.Expand(yes);
         yes.onClick.AddListener(() => screen.BackToWardrobe(true));
         no.onClick.AddListener(() => screen.BackToWardrobe(false));
         screen.popup = card.root.gameObject;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vitaro.Engine.UI;
+using Vitaro.Engine.UI.Layout;
 using Vitaro.Loca;
 using Vitaro.Engine.Core;
 using Vitaro.Layout;
@@ -240,7 +241,13 @@ public sealed class TutorialUI : Component
             return;
         textField.text = LocaManager.GetString("Tutorial." + locaID);
         if (textBorder != null)
+        {
+            // The box's column gives the text its width, the box's height follows from the text, and
+            // the buttons then sit at the new bottom at once (a step can be tapped in its first frame).
+            LayoutRebuilder.ForceRebuildLayoutImmediate(textBorder);
             textBorder.SetSizeWithCurrentAnchors(RectAxis.Vertical, textField.preferredHeight + sizeOffset);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(textBorder);
+        }
     }
 
     /// <summary>Puts the text box below the cut-out, or above it when there is more room there.</summary>
