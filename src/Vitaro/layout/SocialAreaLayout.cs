@@ -204,7 +204,7 @@ public static class SocialAreaLayout
         var content = ListView(panel, out var scroll);
         var requests = Widgets.Column(content, "requestContent", 12, new RectOffset(0, 0, 0, 12));
         var requestTitle = Widgets.Label(requests.transform, "title", "FRIEND_REQUESTS", Style.small, Style.textSecondary, true);
-        Widgets.Height(requestTitle, 32);
+        Widgets.FitHeight(requestTitle, requestTitle, 0, 32);
         requests.gameObject.SetActive(false);
         var rows = Widgets.Column(content, "friendRows", 12);
         scroll.GetComponent<RowCulling>()!.content = rows.transform;
