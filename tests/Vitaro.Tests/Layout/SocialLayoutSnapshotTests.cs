@@ -73,16 +73,9 @@ public sealed class SocialLayoutSnapshotTests
     public void The_social_screen_keeps_its_reference_layout(string locale, int country)
     {
         using var env = new UiEnv(locale);
-        env.App.SignIn(country: country);
-        env.Build(UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id == ScreenID.Friendlist
-            ? SocialAreaLayout.Build(parent)
-            : UiLayout.NewScreen<IScreen>(parent, id))));
-        env.Settle(2);
-        var screen = (SocialScreen)UISystem.GetScreen(ScreenID.Friendlist)!;
-        // Every panel and dialog at once, without the lists loading: the area picks and loads a
-        // list when it wakes, so it stays asleep, and the screen is shown without being opened.
+        // Every panel and dialog at once, without the lists loading, and the screen shown without being opened.
+        var screen = AsleepSocialScreen(env, country);
         var area = screen.area!;
-        area.enabled = false;
         foreach (var entry in area.lists.Where(e => e.mode != ListMode.History))
             entry.baseElement!.SetActive(true);
         var team = (TeamList)area.lists.First(e => e.mode == ListMode.Team).list!;
@@ -102,5 +95,21 @@ public sealed class SocialLayoutSnapshotTests
 
         var diff = LayoutSnapshot.Compare("social-screen." + locale, LayoutSnapshot.Take(screen.transform));
         Assert.True(diff.Length == 0, "the social screen differs from its reference (- reference, + now):\n" + diff);
+    }
+
+    /// <summary>
+    /// The app's screens with the real social area, signed in: the area picks and loads a list when
+    /// it wakes, so it is left asleep and a test sets up the panels itself.
+    /// </summary>
+    internal static SocialScreen AsleepSocialScreen(UiEnv env, int country)
+    {
+        env.App.SignIn(country: country);
+        env.Build(UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id == ScreenID.Friendlist
+            ? SocialAreaLayout.Build(parent)
+            : UiLayout.NewScreen<IScreen>(parent, id))));
+        env.Settle(2);
+        var screen = (SocialScreen)UISystem.GetScreen(ScreenID.Friendlist)!;
+        screen.area!.enabled = false;
+        return screen;
     }
 }

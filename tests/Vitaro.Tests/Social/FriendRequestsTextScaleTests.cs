@@ -3,6 +3,7 @@ using Vitaro.Engine.UI;
 using Vitaro.Layout;
 using Vitaro.Net;
 using Vitaro.Social;
+using Vitaro.Tests.Layout;
 using Vitaro.Tests.Ui;
 using Vitaro.Ui;
 
@@ -22,15 +23,8 @@ public sealed class FriendRequestsTextScaleTests
         try
         {
             using var env = new UiEnv(locale);
-            env.App.SignIn(country: country);
-            env.Build(UiEnv.AllScreens.Select(id => (Func<RectTransform, IScreen>)(parent => id == ScreenID.Friendlist
-                ? SocialAreaLayout.Build(parent)
-                : UiLayout.NewScreen<IScreen>(parent, id))));
-            env.Settle(2);
-            var screen = (SocialScreen)UISystem.GetScreen(ScreenID.Friendlist)!;
-            // The area stays asleep, so no list loads over what is set up here.
-            screen.area!.enabled = false;
-            var friends = screen.area.lists.First(e => e.mode == ListMode.Friends);
+            var screen = SocialLayoutSnapshotTests.AsleepSocialScreen(env, country);
+            var friends = screen.area!.lists.First(e => e.mode == ListMode.Friends);
             friends.baseElement!.SetActive(true);
             var list = (FriendList)friends.list!;
             list.requestContent!.SetActive(true);
