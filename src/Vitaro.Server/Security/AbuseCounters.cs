@@ -26,6 +26,18 @@ internal interface IAbuseCounters
     Task<int> CompleteAsync(string kind, IReadOnlyList<string> keys, TimeSpan window, bool failed, string? clear = null);
 }
 
+/// <summary>A try reserved on some keys of a kind; the first end counts, later ones do nothing.</summary>
+internal sealed class ReservedTry(IAbuseCounters counters, string kind, string[] keys, TimeSpan window)
+{
+    private int _done;
+
+    /// <summary>The failures of the last key afterwards; -1 when the try had ended already.</summary>
+    public Task<int> EndAsync(bool failed, string? clear = null)
+        => Interlocked.Exchange(ref _done, 1) == 0
+            ? counters.CompleteAsync(kind, keys, window, failed, clear)
+            : Task.FromResult(-1);
+}
+
 /// <summary>The counters of one instance, in memory: for SQLite, which one server process uses.</summary>
 internal sealed class MemoryAbuseCounters(TimeProvider time) : IAbuseCounters
 {

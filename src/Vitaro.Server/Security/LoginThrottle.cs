@@ -11,7 +11,6 @@ namespace Vitaro.Server.Security;
 internal sealed class LoginThrottle(VitaroServerOptions options, IAbuseCounters counters)
 {
     private const string Kind = "login";
-    private readonly IAbuseCounters _counters = counters;
     private readonly TimeSpan _window = options.LoginLockout;
     private readonly RefusalDelay _refusals = new(options.RefusalDelay);
 
@@ -21,31 +20,25 @@ internal sealed class LoginThrottle(VitaroServerOptions options, IAbuseCounters 
     /// <summary>A reserved attempt; end it with <see cref="FailedAsync"/> or <see cref="SucceededAsync"/>, or dispose it when neither applies.</summary>
     public sealed class Attempt : IAsyncDisposable
     {
-        private readonly LoginThrottle _owner;
-        private readonly string[] _keys;
-        private int _done;
+        private readonly ReservedTry _try;
+        private readonly string _pair;
 
-        internal Attempt(LoginThrottle owner, string[] keys, TimeSpan delay)
+        internal Attempt(ReservedTry reserved, string pair, TimeSpan delay)
         {
-            _owner = owner;
-            _keys = keys;
+            _try = reserved;
+            _pair = pair;
             Delay = delay;
         }
 
         /// <summary>How long to wait before checking the password (the account's growing delay).</summary>
         public TimeSpan Delay { get; }
 
-        public Task FailedAsync() => EndAsync(failed: true, clear: null);
+        public Task FailedAsync() => _try.EndAsync(failed: true);
 
         /// <summary>Ends the try; the (account, address) pair starts counting afresh.</summary>
-        public Task SucceededAsync() => EndAsync(failed: false, clear: _keys[0]);
+        public Task SucceededAsync() => _try.EndAsync(failed: false, clear: _pair);
 
-        public async ValueTask DisposeAsync() => await EndAsync(failed: false, clear: null);
-
-        private Task EndAsync(bool failed, string? clear)
-            => Interlocked.Exchange(ref _done, 1) == 0
-                ? _owner._counters.CompleteAsync(Kind, _keys, _owner._window, failed, clear)
-                : Task.CompletedTask;
+        public async ValueTask DisposeAsync() => await _try.EndAsync(failed: false);
     }
 
     /// <summary>The reserved attempt, or null with the seconds until the refusing window ends.</summary>
@@ -58,9 +51,9 @@ internal sealed class LoginThrottle(VitaroServerOptions options, IAbuseCounters 
             (byAddress, options.LoginAddressFailureLimit),
             (account, int.MaxValue),
         };
-        CounterAnswer answer = await _counters.ReserveAsync(Kind, limits, options.LoginLockout, ct);
+        CounterAnswer answer = await counters.ReserveAsync(Kind, limits, _window, ct);
         return answer.Allowed
-            ? (new Attempt(this, [pair, byAddress, account], DelayFor(answer.LastCount)), 0)
+            ? (new Attempt(new ReservedTry(counters, Kind, [pair, byAddress, account], _window), pair, DelayFor(answer.LastCount)), 0)
             : (null, answer.RetryAfterSeconds);
     }
 

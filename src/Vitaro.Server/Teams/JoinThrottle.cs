@@ -13,32 +13,22 @@ namespace Vitaro.Server.Teams;
 internal sealed class JoinThrottle(VitaroServerOptions options, IAbuseCounters counters)
 {
     private const string Kind = "join";
-    private readonly IAbuseCounters _counters = counters;
-    private readonly VitaroServerOptions _options = options;
 
-    public sealed class Attempt(JoinThrottle owner, string[] keys) : IAsyncDisposable
+    public sealed class Attempt(ReservedTry reserved, int teamLimit) : IAsyncDisposable
     {
-        private int _done;
-
         /// <summary>Counts the wrong code; true when it used up the team's limit just now (joining that team pauses).</summary>
-        public async Task<bool> FailedAsync()
-        {
-            if (Interlocked.Exchange(ref _done, 1) != 0) return false;
-            int teamFailures = await owner._counters.CompleteAsync(Kind, keys, owner._options.JoinLockout, failed: true);
-            return teamFailures == owner._options.JoinTeamFailureLimit;
-        }
+        public async Task<bool> FailedAsync() => await reserved.EndAsync(failed: true) == teamLimit;
 
-        public async ValueTask DisposeAsync()
-        {
-            if (Interlocked.Exchange(ref _done, 1) == 0) await owner._counters.CompleteAsync(Kind, keys, owner._options.JoinLockout, failed: false);
-        }
+        public async ValueTask DisposeAsync() => await reserved.EndAsync(failed: false);
     }
 
     public async Task<(Attempt? Attempt, int RetryAfterSeconds)> TryReserveAsync(int userId, string address, int teamId, CancellationToken ct)
     {
         string[] keys = ["user:" + userId.ToString(CultureInfo.InvariantCulture), "address:" + address, "team:" + teamId.ToString(CultureInfo.InvariantCulture)];
-        var limits = new (string, int)[] { (keys[0], _options.JoinFailureLimit), (keys[1], _options.JoinFailureLimit), (keys[2], _options.JoinTeamFailureLimit) };
-        CounterAnswer answer = await _counters.ReserveAsync(Kind, limits, _options.JoinLockout, ct);
-        return answer.Allowed ? (new Attempt(this, keys), 0) : (null, answer.RetryAfterSeconds);
+        var limits = new (string, int)[] { (keys[0], options.JoinFailureLimit), (keys[1], options.JoinFailureLimit), (keys[2], options.JoinTeamFailureLimit) };
+        CounterAnswer answer = await counters.ReserveAsync(Kind, limits, options.JoinLockout, ct);
+        return answer.Allowed
+            ? (new Attempt(new ReservedTry(counters, Kind, keys, options.JoinLockout), options.JoinTeamFailureLimit), 0)
+            : (null, answer.RetryAfterSeconds);
     }
 }
