@@ -38,6 +38,9 @@ internal sealed class TokenCache
     private readonly bool _needsListener;
     private long _seq;
     private long _clearedAt;
+    // ConcurrentDictionary.Count takes every one of its locks; on each Put that serialised all requests.
+    private int _entryCount;
+    private int _revokedCount;
     private volatile bool _listening;
 
     public TokenCache(VitaroServerOptions options, Database db)
@@ -75,7 +78,7 @@ internal sealed class TokenCache
         if (!Active || !_entries.TryGetValue(digest, out Entry? e)) return false;
         if (!Valid(e))
         {
-            _entries.TryRemove(new KeyValuePair<string, Entry>(digest, e));
+            Remove(digest, e);
             return false;
         }
         expiresMs = Interlocked.Read(ref e.ExpiresMs);
@@ -91,8 +94,9 @@ internal sealed class TokenCache
         if (!Active) return;
         var e = new Entry(userId, expiresMs, ticket);
         if (!Valid(e)) return;
-        if (_entries.Count >= MaxEntries) Sweep();
-        _entries[digest] = e;
+        if (Volatile.Read(ref _entryCount) >= MaxEntries) Sweep();
+        if (_entries.TryAdd(digest, e)) Interlocked.Increment(ref _entryCount);
+        else _entries[digest] = e;
     }
 
     /// <summary>The token's expiry was moved on in the database.</summary>
@@ -110,8 +114,9 @@ internal sealed class TokenCache
     {
         var r = new Revocation(Interlocked.Increment(ref _seq), _time.GetTimestamp());
         // Two revocations racing: the later one stays.
-        _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
-        if (_revoked.Count >= RevocationSweepAt) SweepRevocations();
+        if (_revoked.TryAdd(userId, r)) Interlocked.Increment(ref _revokedCount);
+        else _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
+        if (Volatile.Read(ref _revokedCount) >= RevocationSweepAt) SweepRevocations();
     }
 
     /// <summary>Forgets every entry, and every answer read before now.</summary>
@@ -119,6 +124,7 @@ internal sealed class TokenCache
     {
         Interlocked.Exchange(ref _clearedAt, Interlocked.Increment(ref _seq));
         _entries.Clear();
+        Volatile.Write(ref _entryCount, _entries.Count);
     }
 
     /// <summary>The listener is connected and listening: start from nothing.</summary>
@@ -146,8 +152,15 @@ internal sealed class TokenCache
     private void Sweep()
     {
         foreach (var (digest, e) in _entries)
-            if (!Valid(e)) _entries.TryRemove(new KeyValuePair<string, Entry>(digest, e));
-        if (_entries.Count >= MaxEntries) Clear();
+            if (!Valid(e)) Remove(digest, e);
+        // Counted afresh now and then: racing adds and removes may have left the running count off.
+        Volatile.Write(ref _entryCount, _entries.Count);
+        if (_entryCount >= MaxEntries) Clear();
+    }
+
+    private void Remove(string digest, Entry e)
+    {
+        if (_entries.TryRemove(new KeyValuePair<string, Entry>(digest, e))) Interlocked.Decrement(ref _entryCount);
     }
 
     /// <summary>
@@ -158,5 +171,6 @@ internal sealed class TokenCache
     {
         foreach (var (user, r) in _revoked)
             if (_time.GetElapsedTime(r.Timestamp) > _lifetime) _revoked.TryRemove(new KeyValuePair<int, Revocation>(user, r));
+        Volatile.Write(ref _revokedCount, _revoked.Count);
     }
 }

@@ -89,4 +89,31 @@ public class TokenCacheTests
         off.Put("d", 7, Valid, off.Take());
         Assert.False(off.TryGet("d", Now, out _, out _));
     }
+
+    [Fact]
+    public void A_full_cache_drops_what_outlived_its_lifetime_and_counts_what_it_keeps()
+    {
+        var (cache, time) = New();
+        int old = TokenCache.MaxEntries * 3 / 5, young = TokenCache.MaxEntries - old;
+        for (int i = 0; i < old; i++) cache.Put("old" + i, 7, Valid, cache.Take());
+        time.Advance(TimeSpan.FromSeconds(20));
+        for (int i = 0; i < young; i++) cache.Put("young" + i, 8, Valid, cache.Take());
+        time.Advance(TimeSpan.FromSeconds(15));
+
+        // Full: this put sweeps out the old ones, which are past the lifetime, and keeps the young.
+        cache.Put("after", 9, Valid, cache.Take());
+        Assert.False(cache.TryGet("old0", Now, out _, out _));
+        Assert.True(cache.TryGet("young0", Now, out _, out _));
+
+        // Room for as many as were swept, less the one just put: a count that forgot the sweep would clear the lot.
+        for (int i = 0; i < old - 1; i++) cache.Put("more" + i, 9, Valid, cache.Take());
+        Assert.True(cache.TryGet("young" + (young - 1), Now, out _, out _));
+        Assert.True(cache.TryGet("more0", Now, out _, out _));
+
+        // One more than that fills it again, and entries that are all still young go all at once.
+        cache.Put("over", 9, Valid, cache.Take());
+        cache.Put("last", 9, Valid, cache.Take());
+        Assert.False(cache.TryGet("young0", Now, out _, out _));
+        Assert.True(cache.TryGet("last", Now, out _, out _));
+    }
 }
