@@ -38,7 +38,8 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now);
         // SQLite has one writer: the stored state is read and the writes decided before, beside other
         // uploads; the writer only checks that the user's record has not changed since (every upload
-        // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more.
+        // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more, and
+        // the writes and the commit go in one round trip.
         Upload? early = db.Engine == DbEngine.Sqlite
             ? Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct))
             : null;
@@ -47,7 +48,7 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
             Upload upload = early is not null && await ResultRepository.RecordVersionAsync(c, tx, userId) == early.Version
                 ? early
                 : Decide(await ResultRepository.ReadForUploadAsync(c, tx, userId));
-            await upload.Writes.ExecuteAsync(c, tx);
+            await upload.Writes.ExecuteAndCommitAsync(c, tx);
             return upload.Changed;
         }, ct);
     }

@@ -16,6 +16,7 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
+    private readonly NpgsqlDataSource? _pgReads;
     private readonly SqliteWriter? _writer;
     private readonly PreparedStatements? _prepared;
 
@@ -27,11 +28,12 @@ public sealed class Database : IAsyncDisposable
 
     public DbEngine Engine { get; }
 
-    private Database(DbEngine engine, string connectionString, NpgsqlDataSource? pg)
+    private Database(DbEngine engine, string connectionString, NpgsqlDataSource? pg, NpgsqlDataSource? pgReads = null)
     {
         Engine = engine;
         _connectionString = connectionString;
         _pg = pg;
+        _pgReads = pgReads;
         if (engine == DbEngine.Sqlite)
         {
             _prepared = new PreparedStatements(connectionString);
@@ -52,7 +54,7 @@ public sealed class Database : IAsyncDisposable
             // no temp tables; LISTEN has its own connection outside the pool), so a pooled connection
             // needs no reset statements before its next use.
             if (!Names(connectionString!, "Reset On Close", "ResetOnClose")) pg.NoResetOnClose = true;
-            return new Database(DbEngine.Postgres, connectionString!, NpgsqlDataSource.Create(pg.ConnectionString));
+            return new Database(DbEngine.Postgres, connectionString!, NpgsqlDataSource.Create(pg.ConnectionString), HotReads(connectionString!, pg));
         }
 
         var builder = new SqliteConnectionStringBuilder(string.IsNullOrWhiteSpace(connectionString) ? "" : connectionString);
@@ -80,6 +82,24 @@ public sealed class Database : IAsyncDisposable
         }
         return db;
     }
+
+    /// <summary>
+    /// The single-statement reads that run on most requests (the token check, the upload's state) go
+    /// through a multiplexing source: Npgsql then writes the commands of many requests together on a
+    /// few connections instead of one round trip and one backend wake-up each. Only reads outside
+    /// transactions use it (a multiplexed command holds no connection); an operator who names
+    /// Multiplexing in the connection string decides for both sources.
+    /// </summary>
+    private static NpgsqlDataSource? HotReads(string connectionString, NpgsqlConnectionStringBuilder pg)
+    {
+        if (Names(connectionString, "Multiplexing")) return null;
+        var reads = new NpgsqlConnectionStringBuilder(pg.ConnectionString) { Multiplexing = true, MaxPoolSize = Math.Min(pg.MaxPoolSize, HotReadConnections) };
+        if (reads.MinPoolSize > reads.MaxPoolSize) reads.MinPoolSize = reads.MaxPoolSize;
+        return NpgsqlDataSource.Create(reads.ConnectionString);
+    }
+
+    // Measured at 64 clients: 8 connections answered as many token checks as 16 or 100, with fewer backends.
+    private const int HotReadConnections = 8;
 
     private static bool Names(string connectionString, params string[] keys)
         => keys.Any(k => connectionString.Contains(k, StringComparison.OrdinalIgnoreCase));
@@ -128,9 +148,17 @@ public sealed class Database : IAsyncDisposable
         if (_writer is not null) return await _writer.WriteAsync(work, ct);
         await using DbConnection c = await OpenAsync(ct);
         await using DbTransaction tx = await c.BeginTransactionAsync(ct);
-        T result = await work(c, tx);
-        await tx.CommitAsync(ct);
-        return result;
+        try
+        {
+            T result = await work(c, tx);
+            if (!StatementBatch.CommittedWith(tx)) await tx.CommitAsync(ct);
+            return result;
+        }
+        finally
+        {
+            // Npgsql hands the same transaction object out for the connection's next transaction.
+            StatementBatch.Forget(tx);
+        }
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)
@@ -147,16 +175,10 @@ public sealed class Database : IAsyncDisposable
         where T : class
     {
         if (_prepared is not null) return await _prepared.QueryRowAsync(sql, args, read, ct);
-        await using DbConnection c = await OpenAsync(ct);
-        await using DbCommand command = c.CreateCommand();
+        await using DbConnection? c = _pgReads is null ? await OpenAsync(ct) : null;
+        await using DbCommand command = c?.CreateCommand() ?? _pgReads!.CreateCommand();
         command.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            DbParameter p = command.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value;
-            command.Parameters.Add(p);
-        }
+        Statements.AddParameters(command, Named(args));
         await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? read(reader) : null;
     }
@@ -172,10 +194,22 @@ public sealed class Database : IAsyncDisposable
             await _prepared.ReadAsync(sql, args, read, ct);
             return;
         }
+        (string, object?)[] named = Named(args);
+        if (_pgReads is not null)
+        {
+            await using DbCommand command = _pgReads.CreateCommand(sql);
+            await Statements.ReadAsync(command, read, named);
+            return;
+        }
         await using DbConnection c = await OpenAsync(ct);
-        (string, object?)[] named = new (string, object?)[args.Count];
-        for (int i = 0; i < named.Length; i++) named[i] = (args[i].Key, args[i].Value);
         await Statements.ReadAsync(c, null, sql, read, named);
+    }
+
+    private static (string, object?)[] Named(IReadOnlyList<KeyValuePair<string, object>> args)
+    {
+        var named = new (string, object?)[args.Count];
+        for (int i = 0; i < named.Length; i++) named[i] = (args[i].Key, args[i].Value);
+        return named;
     }
 
     /// <summary>A PostgreSQL connection of its own, outside the pool, for session state such as LISTEN.</summary>
@@ -194,7 +228,11 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_pg is not null) await _pg.DisposeAsync();
+        if (_pg is not null)
+        {
+            await _pg.DisposeAsync();
+            if (_pgReads is not null) await _pgReads.DisposeAsync();
+        }
         else
         {
             _prepared?.Dispose();

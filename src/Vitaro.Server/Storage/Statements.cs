@@ -43,18 +43,41 @@ internal static class Statements
         DbCommand command = Command(c, tx, sql, args, out bool kept);
         try
         {
-            await using DbDataReader reader = await command.ExecuteReaderAsync();
-            int result = 0;
-            do
-            {
-                while (await reader.ReadAsync()) read(result, reader);
-                result++;
-            } while (await reader.NextResultAsync());
+            await ReadAllAsync(command, read);
         }
         finally
         {
             if (!kept) await command.DisposeAsync();
         }
+    }
+
+    /// <summary>The same on a command made elsewhere (a data source's, bound to no connection), its parameters added here.</summary>
+    public static Task ReadAsync(DbCommand command, Action<int, DbDataReader> read, params (string Name, object? Value)[] args)
+    {
+        AddParameters(command, args);
+        return ReadAllAsync(command, read);
+    }
+
+    public static void AddParameters(DbCommand command, (string Name, object? Value)[] args)
+    {
+        foreach (var (name, value) in args)
+        {
+            DbParameter p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+    }
+
+    private static async Task ReadAllAsync(DbCommand command, Action<int, DbDataReader> read)
+    {
+        await using DbDataReader reader = await command.ExecuteReaderAsync();
+        int result = 0;
+        do
+        {
+            while (await reader.ReadAsync()) read(result, reader);
+            result++;
+        } while (await reader.NextResultAsync());
     }
 
     private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object? Value)[] args, out bool kept)
@@ -89,13 +112,7 @@ internal static class Statements
         DbCommand command = c.CreateCommand();
         command.CommandText = sql;
         command.Transaction = tx;
-        foreach (var (name, value) in args)
-        {
-            DbParameter p = command.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            command.Parameters.Add(p);
-        }
+        AddParameters(command, args);
         return command;
     }
 }
