@@ -216,7 +216,7 @@ public sealed class Database : IAsyncDisposable
     internal NpgsqlConnection DedicatedPostgresConnection()
     {
         if (_pg is null) throw new InvalidOperationException("not a PostgreSQL database");
-        return new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false }.ConnectionString);
+        return new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false, Multiplexing = false }.ConnectionString);
     }
 
     /// <summary>Serialises schema changes and imports across every instance sharing one PostgreSQL.</summary>
