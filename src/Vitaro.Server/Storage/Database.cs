@@ -87,12 +87,12 @@ public sealed class Database : IAsyncDisposable
     /// The single-statement reads that run on most requests (the token check, the upload's state) go
     /// through a multiplexing source: Npgsql then writes the commands of many requests together on a
     /// few connections instead of one round trip and one backend wake-up each. Only reads outside
-    /// transactions use it (a multiplexed command holds no connection); an operator who names
-    /// Multiplexing in the connection string decides for both sources.
+    /// transactions use it (a multiplexed command holds no connection). An operator who names
+    /// Multiplexing, or turns pooling off (multiplexing needs a pool), gets the one source.
     /// </summary>
     private static NpgsqlDataSource? HotReads(string connectionString, NpgsqlConnectionStringBuilder pg)
     {
-        if (Names(connectionString, "Multiplexing")) return null;
+        if (Names(connectionString, "Multiplexing") || !pg.Pooling) return null;
         var reads = new NpgsqlConnectionStringBuilder(pg.ConnectionString) { Multiplexing = true, MaxPoolSize = Math.Min(pg.MaxPoolSize, HotReadConnections) };
         if (reads.MinPoolSize > reads.MaxPoolSize) reads.MinPoolSize = reads.MaxPoolSize;
         return NpgsqlDataSource.Create(reads.ConnectionString);
