@@ -84,9 +84,9 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// The single-statement reads that run on most requests (the token check, the upload's state) go
-    /// through a multiplexing source: Npgsql then writes the commands of many requests together on a
-    /// few connections instead of one round trip and one backend wake-up each. Only reads outside
+    /// The single-statement reads that run on most requests (the token check) go through a
+    /// multiplexing source: Npgsql then writes the commands of many requests together on a few
+    /// connections instead of one round trip and one backend wake-up each. Only reads outside
     /// transactions use it (a multiplexed command holds no connection). An operator who names
     /// Multiplexing, or turns pooling off (multiplexing needs a pool), gets the one source.
     /// </summary>
