@@ -40,7 +40,6 @@ internal sealed class TokenCache
     private long _clearedAt;
     // ConcurrentDictionary.Count takes every one of its locks; on each Put that serialised all requests.
     private int _entryCount;
-    private int _revokedCount;
     private volatile bool _listening;
 
     public TokenCache(VitaroServerOptions options, Database db)
@@ -114,9 +113,9 @@ internal sealed class TokenCache
     {
         var r = new Revocation(Interlocked.Increment(ref _seq), _time.GetTimestamp());
         // Two revocations racing: the later one stays.
-        if (_revoked.TryAdd(userId, r)) Interlocked.Increment(ref _revokedCount);
-        else _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
-        if (Volatile.Read(ref _revokedCount) >= RevocationSweepAt) SweepRevocations();
+        _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
+        // Revocations are rare; counting here costs the requests nothing.
+        if (_revoked.Count >= RevocationSweepAt) SweepRevocations();
     }
 
     /// <summary>Forgets every entry, and every answer read before now.</summary>
@@ -171,6 +170,5 @@ internal sealed class TokenCache
     {
         foreach (var (user, r) in _revoked)
             if (_time.GetElapsedTime(r.Timestamp) > _lifetime) _revoked.TryRemove(new KeyValuePair<int, Revocation>(user, r));
-        Volatile.Write(ref _revokedCount, _revoked.Count);
     }
 }

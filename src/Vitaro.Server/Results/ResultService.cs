@@ -43,13 +43,12 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         Upload? early = db.Engine == DbEngine.Sqlite
             ? Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct))
             : null;
-        return await db.WriteAsync(async (c, tx) =>
+        return await db.WriteBatchAsync(async (c, tx) =>
         {
             Upload upload = early is not null && await ResultRepository.RecordVersionAsync(c, tx, userId) == early.Version
                 ? early
                 : Decide(await ResultRepository.ReadForUploadAsync(c, tx, userId));
-            await upload.Writes.ExecuteAndCommitAsync(c, tx);
-            return upload.Changed;
+            return (upload.Writes, upload.Changed);
         }, ct);
     }
 

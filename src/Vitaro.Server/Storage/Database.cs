@@ -148,17 +148,30 @@ public sealed class Database : IAsyncDisposable
         if (_writer is not null) return await _writer.WriteAsync(work, ct);
         await using DbConnection c = await OpenAsync(ct);
         await using DbTransaction tx = await c.BeginTransactionAsync(ct);
-        try
-        {
-            T result = await work(c, tx);
-            if (!StatementBatch.CommittedWith(tx)) await tx.CommitAsync(ct);
-            return result;
-        }
-        finally
-        {
-            // Npgsql hands the same transaction object out for the connection's next transaction.
-            StatementBatch.Forget(tx);
-        }
+        T result = await work(c, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>
+    /// The same for work that ends in one batch of writes, which runs after it: on PostgreSQL the
+    /// batch carries the COMMIT in its round trip.
+    /// </summary>
+    internal async Task<T> WriteBatchAsync<T>(Func<DbConnection, DbTransaction, Task<(StatementBatch Writes, T Result)>> work, CancellationToken ct = default)
+    {
+        if (_writer is not null)
+            return await _writer.WriteAsync(async (c, tx) =>
+            {
+                var (writes, result) = await work(c, tx);
+                await writes.ExecuteAsync(c, tx);
+                return result;
+            }, ct);
+        await using var pg = (NpgsqlConnection)await OpenAsync(ct);
+        await using NpgsqlTransaction ptx = await pg.BeginTransactionAsync(ct);
+        var (batch, answer) = await work(pg, ptx);
+        if (batch.Count > 0) await batch.ExecuteAndCommitAsync(pg, ptx);
+        else await ptx.CommitAsync(ct);
+        return answer;
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)

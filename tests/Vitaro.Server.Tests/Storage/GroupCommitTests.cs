@@ -43,17 +43,15 @@ public class GroupCommitTests
     public async Task Kept_statements_fail_alone_and_run_again_with_new_values(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
-        var db = server.Host.Services.GetRequiredService<Database>();
-        const string insert = "INSERT INTO content_meta (key, value) VALUES (@key, @value)";
-        await db.WriteAsync((c, tx) => Statements.ExecuteAsync(c, tx, insert, ("key", "taken"), ("value", 1)));
+        Database db = await WithTakenKeyAsync(server);
 
         // The same statement text in every write (on SQLite one kept command): every fifth write breaks
         // the unique key in its second statement, every third fails after both statements.
         var writes = Enumerable.Range(0, 120).Select(i => Task.Run(() => db.WriteAsync(async (c, tx) =>
         {
             var batch = new StatementBatch();
-            batch.Add(insert, ("key", $"a{i}"), ("value", i));
-            batch.Add(insert, ("key", i % 5 == 0 ? "taken" : $"b{i}"), ("value", i));
+            batch.Add(Insert, ("key", $"a{i}"), ("value", i));
+            batch.Add(Insert, ("key", i % 5 == 0 ? "taken" : $"b{i}"), ("value", i));
             int[] changed = await batch.ExecuteAsync(c, tx);
             if (i % 3 == 0) throw new InvalidOperationException($"write {i} fails");
             return changed.Sum();
@@ -74,40 +72,46 @@ public class GroupCommitTests
     public async Task A_batch_that_carries_the_commit_stores_all_or_nothing_and_leaves_its_connection_clean(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
-        var db = server.Host.Services.GetRequiredService<Database>();
-        const string insert = "INSERT INTO content_meta (key, value) VALUES (@key, @value)";
-        await db.WriteAsync((c, tx) => Statements.ExecuteAsync(c, tx, insert, ("key", "taken"), ("value", 1)));
+        Database db = await WithTakenKeyAsync(server);
 
         // Every fourth batch breaks the unique key in its second statement, so its commit never runs.
-        var writes = Enumerable.Range(0, 80).Select(i => Task.Run(() => db.WriteAsync(async (c, tx) =>
+        var writes = Enumerable.Range(0, 80).Select(i => Task.Run(() => db.WriteBatchAsync((c, tx) =>
         {
             var batch = new StatementBatch();
-            batch.Add(insert, ("key", $"w-a{i}"), ("value", i));
-            batch.Add(insert, ("key", i % 4 == 0 ? "taken" : $"w-b{i}"), ("value", i));
-            batch.Add(insert, ("key", $"w-c{i}"), ("value", i));
-            int[] changed = await batch.ExecuteAndCommitAsync(c, tx);
-            Assert.Equal(backend == TestServer.Postgres, StatementBatch.CommittedWith(tx));
-            return changed.Sum();
+            batch.Add(Insert, ("key", $"w-a{i}"), ("value", i));
+            batch.Add(Insert, ("key", i % 4 == 0 ? "taken" : $"w-b{i}"), ("value", i));
+            batch.Add(Insert, ("key", $"w-c{i}"), ("value", i));
+            return Task.FromResult((batch, i));
         }))).ToArray();
         for (int i = 0; i < writes.Length; i++)
         {
             if (i % 4 == 0) Assert.True(DbErrors.IsUniqueViolation(await Record.ExceptionAsync(() => writes[i])!), $"write {i}");
-            else Assert.Equal(3, await writes[i]);
+            else Assert.Equal(i, await writes[i]);
         }
         var stored = (await db.ReadAsync(c => c.QueryAsync<string>("SELECT key FROM content_meta WHERE key LIKE 'w-%'"))).ToHashSet();
         var kept = Enumerable.Range(0, 80).Where(i => i % 4 != 0).SelectMany(i => new[] { $"w-a{i}", $"w-b{i}", $"w-c{i}" }).ToHashSet();
         Assert.Equal(kept, stored);
 
         // Every pooled connection is out of its transaction, and the next transaction on it commits
-        // on its own (the driver reuses a connection's transaction object): writes and rollbacks behave.
+        // on its own: writes and rollbacks behave.
         var after = Enumerable.Range(0, 40).Select(i => Task.Run(() => db.WriteAsync(async (c, tx) =>
         {
-            await Statements.ExecuteAsync(c, tx, insert, ("key", $"after-{i}"), ("value", i));
+            await Statements.ExecuteAsync(c, tx, Insert, ("key", $"after-{i}"), ("value", i));
             if (i % 2 == 0) throw new InvalidOperationException("undo");
             return i;
         }))).ToArray();
         foreach (Task t in after) await Record.ExceptionAsync(() => t);
         Assert.Equal(20, await db.ReadAsync(c => c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM content_meta WHERE key LIKE 'after-%'")));
+    }
+
+    private const string Insert = "INSERT INTO content_meta (key, value) VALUES (@key, @value)";
+
+    /// <summary>The server's database with the key "taken" stored, for writes that break the unique key.</summary>
+    private static async Task<Database> WithTakenKeyAsync(TestServer server)
+    {
+        var db = server.Host.Services.GetRequiredService<Database>();
+        await db.WriteAsync((c, tx) => Statements.ExecuteAsync(c, tx, Insert, ("key", "taken"), ("value", 1)));
+        return db;
     }
 
     [Fact]

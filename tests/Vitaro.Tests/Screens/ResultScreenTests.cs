@@ -10,6 +10,7 @@ using Vitaro.Engine.Data;
 using Vitaro.Engine.UI;
 using Vitaro.Layout;
 using Vitaro.Mascot;
+using Vitaro.Tests.Ui;
 
 namespace Vitaro.Tests.Screens;
 
@@ -84,15 +85,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(days.Where(d => d > 0).Distinct().Count(), env.Sounds.Count(s => s == "button"));
     }
 
-    /// <summary>The part of <paramref name="t"/> that its clipping parents let through.</summary>
-    static Rect Seen(RectTransform t)
-    {
-        var r = t.worldRect;
-        for (var p = t.parent; p != null; p = p.parent)
-            if (p.GetComponent<RectMask2D>() != null)
-                r = r.Intersect(p.worldRect);
-        return r;
-    }
+    static Rect Seen(RectTransform t) => TextLayoutCheck.Visible(t, t.worldRect);
 
     [Theory]
     [InlineData(100, 0)]

@@ -42,7 +42,7 @@ public static class TextLayoutCheck
             foreach (var icon in RunsOver(t))
                 problems.Add($"{name}: runs over {icon}");
             // What a clipping parent hides (rows scrolled away) cannot overlap anything.
-            var seen = Visible(t, ink);
+            var seen = Visible(t.rectTransform, ink);
             if (seen.width > 0 && seen.height > 0)
                 shown.Add((t, seen));
         }
@@ -120,9 +120,10 @@ public static class TextLayoutCheck
         return new Rect(left, top - height, width, height);
     }
 
-    static Rect Visible(UIText t, Rect ink)
+    /// <summary>The part of <paramref name="ink"/> (drawn by <paramref name="t"/>) that its clipping parents let through; empty when none.</summary>
+    internal static Rect Visible(RectTransform t, Rect ink)
     {
-        for (var p = t.transform.parent; p != null; p = p.parent)
+        for (var p = t.parent; p != null; p = p.parent)
             if (p.GetComponent<RectMask2D>() != null || p.GetComponent<Mask>() != null)
             {
                 var cut = ink.Intersect(p.worldRect);
