@@ -36,16 +36,21 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
             if (Accepted(valid, shapes, local)) results.Add(valid);
         }
         Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now);
+        // On PostgreSQL the upload joins other users' in one transaction: their stored states read in
+        // one round trip, their writes and the commit in another.
+        if (db.Uploads is { } groups)
+            return await groups.StoreAsync(userId, state =>
+            {
+                Upload upload = Decide(state);
+                return (upload.Writes, upload.Changed);
+            }, ct);
         // SQLite has one writer: the stored state is read and the writes decided before, beside other
         // uploads; the writer only checks that the user's record has not changed since (every upload
-        // bumps its version) and writes. On PostgreSQL reading in the transaction costs no more, and
-        // the writes and the commit go in one round trip.
-        Upload? early = db.Engine == DbEngine.Sqlite
-            ? Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct))
-            : null;
+        // bumps its version) and writes.
+        Upload early = Decide(await ResultRepository.ReadForUploadAsync(db, userId, ct));
         return await db.WriteBatchAsync(async (c, tx) =>
         {
-            Upload upload = early is not null && await ResultRepository.RecordVersionAsync(c, tx, userId) == early.Version
+            Upload upload = await ResultRepository.RecordVersionAsync(c, tx, userId) == early.Version
                 ? early
                 : Decide(await ResultRepository.ReadForUploadAsync(c, tx, userId));
             return (upload.Writes, upload.Changed);

@@ -20,6 +20,9 @@ public sealed class Database : IAsyncDisposable
     private readonly SqliteWriter? _writer;
     private readonly PreparedStatements? _prepared;
 
+    /// <summary>On PostgreSQL, where result uploads of many users go into shared transactions.</summary>
+    internal UploadGroups? Uploads { get; }
+
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
@@ -34,6 +37,7 @@ public sealed class Database : IAsyncDisposable
         _connectionString = connectionString;
         _pg = pg;
         _pgReads = pgReads;
+        if (pg is not null) Uploads = new UploadGroups(this);
         if (engine == DbEngine.Sqlite)
         {
             _prepared = new PreparedStatements(connectionString);
@@ -243,6 +247,7 @@ public sealed class Database : IAsyncDisposable
     {
         if (_pg is not null)
         {
+            if (Uploads is not null) await Uploads.DisposeAsync();
             await _pg.DisposeAsync();
             if (_pgReads is not null) await _pgReads.DisposeAsync();
         }

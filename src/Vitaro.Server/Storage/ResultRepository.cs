@@ -42,7 +42,8 @@ internal sealed class ResultRepository
         return state.State();
     }
 
-    private sealed class UploadReading
+    /// <summary>Collects the three results of the upload state's statements.</summary>
+    internal sealed class UploadReading
     {
         private readonly List<HeldResult> _results = new(128);
         private readonly List<StoredProgress> _progress = [];
@@ -67,6 +68,10 @@ internal sealed class ResultRepository
     private const string UploadStateSql = VersionSql + UploadStateRest;
 
     private const string LockedUploadStateSql = VersionSql + " FOR UPDATE" + UploadStateRest;
+
+    /// <summary>The locked reading's statements one by one, for a batch that reads several users.</summary>
+    internal static readonly string[] LockedUploadStateStatements =
+        [.. LockedUploadStateSql.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)];
 
     private const string VersionSql = "SELECT record_version FROM users WHERE id = @userId";
 
@@ -125,8 +130,10 @@ internal sealed class ResultRepository
         var (weekYear, week) = History.ClientWeek.Of(localNow);
         int quarter = (localNow.Month - 1) / 3 + 1;
         // The totals first: they need the value the weekly row replaces.
+        // Shared by every user of the shard: taken in one order by uploads written together.
+        long order = ((long)sectionId << 32) | ((long)weekYear << 16) | ((long)week << 8) | (long)(userId % History.HistoryTotals.Shards);
         foreach (string sql in History.HistoryTotals.ApplyStatements)
-            batch.Add(sql, ("userId", userId), ("sectionId", sectionId), ("weekYear", weekYear), ("week", week), ("shard", userId % History.HistoryTotals.Shards),
+            batch.AddShared(order, sql, ("userId", userId), ("sectionId", sectionId), ("weekYear", weekYear), ("week", week), ("shard", userId % History.HistoryTotals.Shards),
                 ("progress", progress));
         batch.Add(ProgressSql, ("userId", userId), ("sectionId", sectionId), ("progress", progress), ("nowMs", nowMs));
         batch.Add(WeeklySql, ("userId", userId), ("sectionId", sectionId), ("weekYear", weekYear), ("week", week), ("progress", progress));

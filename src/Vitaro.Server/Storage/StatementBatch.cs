@@ -11,11 +11,43 @@ namespace Vitaro.Server.Storage;
 internal sealed class StatementBatch
 {
     private readonly List<(string Sql, (string Name, object? Value)[] Args)> _statements = [];
+    private readonly List<(long Order, int Index)> _shared = [];
 
     public int Count => _statements.Count;
 
+    internal IEnumerable<string> Texts => _statements.Select(s => s.Sql);
+
     /// <summary>One statement (no semicolons between several) with its parameters.</summary>
     public void Add(string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args));
+
+    /// <summary>
+    /// A statement on rows other users' writes take too. In a <see cref="Merged"/> batch these run
+    /// first, by <paramref name="order"/>, so that transactions holding several such rows take them in
+    /// one order. They must not depend on the batch's other statements.
+    /// </summary>
+    public void AddShared(long order, string sql, params (string Name, object? Value)[] args)
+    {
+        _shared.Add((order, _statements.Count));
+        _statements.Add((sql, args));
+    }
+
+    /// <summary>The statements of several batches as one: the shared ones of all first, by order, then the rest batch by batch.</summary>
+    public static StatementBatch Merged(IReadOnlyList<StatementBatch> batches)
+    {
+        var merged = new StatementBatch();
+        var shared = new List<(long Order, int Batch, int Index)>();
+        for (int b = 0; b < batches.Count; b++)
+            foreach (var (order, index) in batches[b]._shared) shared.Add((order, b, index));
+        shared.Sort();
+        foreach (var (_, b, index) in shared) merged._statements.Add(batches[b]._statements[index]);
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var own = batches[b]._shared.Select(s => s.Index).ToHashSet();
+            for (int i = 0; i < batches[b]._statements.Count; i++)
+                if (!own.Contains(i)) merged._statements.Add(batches[b]._statements[i]);
+        }
+        return merged;
+    }
 
     /// <summary>Runs the statements in order; the rows each one changed.</summary>
     public async Task<int[]> ExecuteAsync(DbConnection c, DbTransaction tx)

@@ -11,7 +11,8 @@ namespace Vitaro.Server.Tests.Storage;
 
 /// <summary>
 /// The server process killed (SIGKILL) while many clients upload: after a restart on the same
-/// SQLite file every acknowledged upload is there, and nothing is there that was never sent.
+/// SQLite file or PostgreSQL schema every acknowledged upload is there, and nothing is there that
+/// was never sent.
 /// </summary>
 [Trait("Category", "Window")]
 public class KillUnderLoadTests
@@ -25,11 +26,14 @@ public class KillUnderLoadTests
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
-    [Fact]
-    public async Task Acknowledged_uploads_survive_a_kill_during_group_commits()
+    public static TheoryData<string> Backends => TestServer.Backends();
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Acknowledged_uploads_survive_a_kill_during_group_commits(string backend)
     {
         if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there.
         string root = Directory.CreateTempSubdirectory("vitaro-kill-").FullName;
+        var (connectionString, schema) = backend == TestServer.Postgres ? await TestServer.CreateSchemaAsync() : ("", null);
         ContentFixture.Write(root);
         int port = FreePort();
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -41,6 +45,11 @@ public class KillUnderLoadTests
                      "--Pbkdf2Iterations", "1000", "--SignupsPerAddressPerHour", "100000", "--SignupsPerHour", "100000",
                  })
             start.ArgumentList.Add(a);
+        if (schema is not null)
+        {
+            start.ArgumentList.Add("--ConnectionString");
+            start.ArgumentList.Add(connectionString);
+        }
         using var child = Process.Start(start)!;
         child.OutputDataReceived += (_, _) => { };
         child.ErrorDataReceived += (_, _) => { };
@@ -89,7 +98,7 @@ public class KillUnderLoadTests
             await Task.WhenAll(load);
             await child.WaitForExitAsync();
 
-            await using var server = await TestServer.StartAsync(TestServer.Sqlite, root: root);
+            await using var server = await TestServer.StartAsync(backend, o => { if (schema is not null) o.ConnectionString = connectionString; }, root);
             var db = server.Host.Services.GetRequiredService<Database>();
             for (int c = 0; c < Clients; c++)
             {
@@ -106,6 +115,7 @@ public class KillUnderLoadTests
         finally
         {
             if (!child.HasExited) child.Kill();
+            if (schema is not null) await TestServer.DropSchemaAsync(schema);
         }
     }
 }

@@ -84,7 +84,8 @@ internal sealed class TestServer : IAsyncDisposable
         return (options, root, schema);
     }
 
-    private static async Task<(string, string)> CreateSchemaAsync()
+    /// <summary>A new empty schema on the test PostgreSQL: the connection string into it, and its name.</summary>
+    internal static async Task<(string, string)> CreateSchemaAsync()
     {
         string baseCs = Environment.GetEnvironmentVariable("VITARO_TEST_PG")!;
         string schema = "t_" + Guid.NewGuid().ToString("N");
@@ -124,13 +125,15 @@ internal sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (_pgSchema is not null)
-        {
-            await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable("VITARO_TEST_PG"));
-            await c.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"DROP SCHEMA \"{_pgSchema}\" CASCADE", c);
-            await cmd.ExecuteNonQueryAsync();
-        }
+        if (_pgSchema is not null) await DropSchemaAsync(_pgSchema);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    internal static async Task DropSchemaAsync(string schema)
+    {
+        await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable("VITARO_TEST_PG"));
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP SCHEMA \"{schema}\" CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
     }
 }
