@@ -10,43 +10,48 @@ namespace Vitaro.Server.Storage;
 /// </summary>
 internal sealed class StatementBatch
 {
-    private readonly List<(string Sql, (string Name, object? Value)[] Args)> _statements = [];
-    private readonly List<(long Order, int Index)> _shared = [];
+    // Order: null for a statement of this batch's own rows, else where it goes among the shared ones.
+    private readonly List<(string Sql, (string Name, object? Value)[] Args, long? Order)> _statements = [];
 
     public int Count => _statements.Count;
 
     internal IEnumerable<string> Texts => _statements.Select(s => s.Sql);
 
     /// <summary>One statement (no semicolons between several) with its parameters.</summary>
-    public void Add(string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args));
+    public void Add(string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args, null));
 
     /// <summary>
     /// A statement on rows other users' writes take too. In a <see cref="Merged"/> batch these run
     /// first, by <paramref name="order"/>, so that transactions holding several such rows take them in
     /// one order. They must not depend on the batch's other statements.
     /// </summary>
-    public void AddShared(long order, string sql, params (string Name, object? Value)[] args)
-    {
-        _shared.Add((order, _statements.Count));
-        _statements.Add((sql, args));
-    }
+    public void AddShared(long order, string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args, order));
 
     /// <summary>The statements of several batches as one: the shared ones of all first, by order, then the rest batch by batch.</summary>
     public static StatementBatch Merged(IReadOnlyList<StatementBatch> batches)
     {
         var merged = new StatementBatch();
+        // Sorted by order, ties in the order the batches hold them.
         var shared = new List<(long Order, int Batch, int Index)>();
         for (int b = 0; b < batches.Count; b++)
-            foreach (var (order, index) in batches[b]._shared) shared.Add((order, b, index));
-        shared.Sort();
-        foreach (var (_, b, index) in shared) merged._statements.Add(batches[b]._statements[index]);
-        for (int b = 0; b < batches.Count; b++)
-        {
-            var own = batches[b]._shared.Select(s => s.Index).ToHashSet();
             for (int i = 0; i < batches[b]._statements.Count; i++)
-                if (!own.Contains(i)) merged._statements.Add(batches[b]._statements[i]);
-        }
+                if (batches[b]._statements[i].Order is long order) shared.Add((order, b, i));
+        shared.Sort();
+        foreach (var (_, b, i) in shared) merged._statements.Add(batches[b]._statements[i]);
+        foreach (StatementBatch batch in batches)
+            foreach (var statement in batch._statements)
+                if (statement.Order is null) merged._statements.Add(statement);
         return merged;
+    }
+
+    /// <summary>
+    /// Runs the statements as reads in one round trip; every row of every statement goes to
+    /// <paramref name="read"/> with the statement's index.
+    /// </summary>
+    public async Task ReadAsync(NpgsqlConnection c, NpgsqlTransaction tx, Action<int, DbDataReader> read)
+    {
+        await using NpgsqlBatch batch = PostgresBatch(c, tx);
+        await Statements.ReadAllAsync(batch, read);
     }
 
     /// <summary>Runs the statements in order; the rows each one changed.</summary>
@@ -80,7 +85,7 @@ internal sealed class StatementBatch
     private NpgsqlBatch PostgresBatch(NpgsqlConnection c, NpgsqlTransaction tx)
     {
         var batch = new NpgsqlBatch(c, tx);
-        foreach (var (sql, args) in _statements)
+        foreach (var (sql, args, _) in _statements)
         {
             var command = new NpgsqlBatchCommand(sql);
             foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value ?? DBNull.Value);

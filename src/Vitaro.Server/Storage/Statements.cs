@@ -69,9 +69,14 @@ internal static class Statements
         }
     }
 
-    private static async Task ReadAllAsync(DbCommand command, Action<int, DbDataReader> read)
+    /// <summary>Every row of every result of a command or a batch, with the result's index.</summary>
+    internal static Task ReadAllAsync(DbCommand command, Action<int, DbDataReader> read) => ReadAllAsync(command.ExecuteReaderAsync(), read);
+
+    internal static Task ReadAllAsync(DbBatch batch, Action<int, DbDataReader> read) => ReadAllAsync(batch.ExecuteReaderAsync(), read);
+
+    private static async Task ReadAllAsync(Task<DbDataReader> opening, Action<int, DbDataReader> read)
     {
-        await using DbDataReader reader = await command.ExecuteReaderAsync();
+        await using DbDataReader reader = await opening;
         int result = 0;
         do
         {

@@ -21,7 +21,7 @@ internal sealed class UploadGroups : IAsyncDisposable
     /// <summary>Uploads per transaction at most: the group's statements run one after the other in one backend.</summary>
     public const int MaxGroup = 16;
 
-    /// <summary>Groups in flight at once, each on its own connection (measured at 64 clients: 6 to 8 did best, 4 and 16 worse).</summary>
+    /// <summary>Groups in flight at once, each on its own connection (at 64 clients 4 to 16 measured alike, within the noise).</summary>
     public const int Writers = 8;
 
     public delegate (StatementBatch Writes, int Changed) Plan(ResultRepository.UploadState state);
@@ -65,14 +65,15 @@ internal sealed class UploadGroups : IAsyncDisposable
     {
         var group = new List<Item>(MaxGroup);
         var later = new List<Item>();
+        var carried = new List<Item>();
         var users = new HashSet<int>();
         while (later.Count > 0 || await _queue.Reader.WaitToReadAsync())
         {
             group.Clear();
             users.Clear();
-            List<Item> carried = [.. later];
-            later.Clear();
+            (carried, later) = (later, carried);
             foreach (Item item in carried) Take(item, group, later, users);
+            carried.Clear();
             while (group.Count < MaxGroup && _queue.Reader.TryRead(out Item? item)) Take(item, group, later, users);
             if (group.Count == 0) continue;
             group.Sort((a, b) => a.UserId.CompareTo(b.UserId));
@@ -109,24 +110,13 @@ internal sealed class UploadGroups : IAsyncDisposable
         for (int i = 0; i < group.Count; i++) group[i].Done(changed[i]);
     }
 
-    private static async Task ReadAsync(NpgsqlConnection c, NpgsqlTransaction tx, List<Item> group)
+    private static Task ReadAsync(NpgsqlConnection c, NpgsqlTransaction tx, List<Item> group)
     {
-        await using var batch = new NpgsqlBatch(c, tx);
+        string[] each = ResultRepository.LockedUploadStateStatements;
+        var reads = new StatementBatch();
         foreach (Item item in group)
-            foreach (string sql in ResultRepository.LockedUploadStateStatements)
-            {
-                var command = new NpgsqlBatchCommand(sql);
-                command.Parameters.AddWithValue("userId", item.UserId);
-                batch.BatchCommands.Add(command);
-            }
-        int per = ResultRepository.LockedUploadStateStatements.Length;
-        await using NpgsqlDataReader reader = await batch.ExecuteReaderAsync();
-        for (int i = 0; i < group.Count; i++)
-            for (int result = 0; result < per; result++)
-            {
-                while (await reader.ReadAsync()) group[i].Reading.Read(result, reader);
-                await reader.NextResultAsync();
-            }
+            foreach (string sql in each) reads.Add(sql, ("userId", item.UserId));
+        return reads.ReadAsync(c, tx, (statement, r) => group[statement / each.Length].Reading.Read(statement % each.Length, r));
     }
 
     private async Task AloneAsync(Item item)
