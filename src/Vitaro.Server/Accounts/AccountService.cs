@@ -9,7 +9,8 @@ namespace Vitaro.Server.Accounts;
 
 /// <summary>Account life cycle: create, update, login, token check, password change, mail requests.</summary>
 internal sealed class AccountService(
-    Database db, UserRepository users, UserRecords records, TokenService tokens, TokenCache tokenCache, PasswordHasher hasher, ServerClock clock)
+    Database db, UserRepository users, UserRecords records, TokenService tokens, TokenCache tokenCache, RecordVersionCache versions,
+    PasswordHasher hasher, ServerClock clock)
 {
     public Task<bool> NicknameTakenAsync(string? nickname, CancellationToken ct)
         => users.NicknameTakenAsync(nickname ?? "", ct);
@@ -45,7 +46,7 @@ internal sealed class AccountService(
         if (p.Id != userId) throw WireException.Forbidden();
         try
         {
-            return await db.WriteAsync(async (c, tx) =>
+            UserDataStorage record = await db.WriteAsync(async (c, tx) =>
             {
                 UserRow row = await users.FindByIdAsync(c, userId) ?? throw WireException.Unauthorized();
                 string oldEmailKey = UserRepository.Key(row.Email), oldName = row.Nickname;
@@ -64,6 +65,8 @@ internal sealed class AccountService(
                 }
                 return (await records.LoadAsync(c, userId))!;
             }, ct);
+            versions.Changed(userId);
+            return record;
         }
         catch (Exception e) when (DbErrors.IsUniqueViolation(e)) { throw Taken(); }
     }
@@ -103,6 +106,7 @@ internal sealed class AccountService(
         }, ct);
         // After the commit: a check that read the old tokens before it must not be kept.
         tokenCache.Revoked(userId);
+        versions.Changed(userId);
         return token;
     }
 

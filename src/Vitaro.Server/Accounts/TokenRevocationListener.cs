@@ -8,13 +8,17 @@ namespace Vitaro.Server.Accounts;
 /// <summary>
 /// On PostgreSQL: listens on one connection of its own for the notifications the tokens table sends
 /// when tokens are deleted (by any instance, or by hand), and drops those users from this instance's
-/// <see cref="TokenCache"/>. While the connection is down the cache is not used; it is emptied on
-/// each reconnect. A ping every few seconds notices a connection that died quietly.
+/// <see cref="TokenCache"/>; and for those the users table sends when a record version changes, for
+/// <see cref="RecordVersionCache"/>. While the connection is down neither cache is used; both are
+/// emptied on each reconnect. A ping every few seconds notices a connection that died quietly.
 /// </summary>
-internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILogger<TokenRevocationListener> log) : BackgroundService
+internal sealed class TokenRevocationListener(Database db, TokenCache cache, RecordVersionCache versions, ILogger<TokenRevocationListener> log)
+    : BackgroundService
 {
-    /// <summary>Channel names start with this, followed by a digest of the tokens table's schema (instances of other schemas stay apart).</summary>
+    /// <summary>Channel names start with a prefix, followed by a digest of the table's schema (instances of other schemas stay apart).</summary>
     public const string ChannelPrefix = "vitaro_tokens_";
+
+    public const string RecordChannelPrefix = "vitaro_records_";
 
     private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(10);
@@ -24,8 +28,8 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILo
 
     private volatile int _pid;
 
-    /// <summary>The channel of the schema the tokens table lives in; the trigger names it the same way.</summary>
-    public static string ChannelSql(string schemaExpression) => $"'{ChannelPrefix}' || left(md5({schemaExpression}), 16)";
+    /// <summary>The channel of the schema the tables live in; the triggers name it the same way.</summary>
+    public static string ChannelSql(string schemaExpression, string prefix = ChannelPrefix) => $"'{prefix}' || left(md5({schemaExpression}), 16)";
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -48,6 +52,7 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILo
             {
                 _pid = 0;
                 cache.NotListening();
+                versions.NotListening();
             }
             // A connection that was up starts the pauses afresh; failed tries wait longer each time.
             if (cache.Connects != connects) pause = first;
@@ -61,18 +66,26 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, ILo
     {
         await using NpgsqlConnection c = db.DedicatedPostgresConnection();
         await c.OpenAsync(ct);
-        string channel = await c.ExecuteScalarAsync<string>($"""
-            SELECT {ChannelSql("n.nspname")} FROM pg_class t JOIN pg_namespace n ON n.oid = t.relnamespace
+        var (channel, records) = await c.QuerySingleOrDefaultAsync<(string, string)>($"""
+            SELECT {ChannelSql("n.nspname")}, {ChannelSql("n.nspname", RecordChannelPrefix)} FROM pg_class t JOIN pg_namespace n ON n.oid = t.relnamespace
             WHERE t.oid = 'tokens'::regclass
-            """) ?? throw new InvalidOperationException("no tokens table");
+            """);
+        if (channel is null) throw new InvalidOperationException("no tokens table");
         c.Notification += (_, e) =>
         {
-            if (int.TryParse(e.Payload, NumberStyles.None, CultureInfo.InvariantCulture, out int userId)) cache.Revoked(userId);
+            bool parsed = int.TryParse(e.Payload, NumberStyles.None, CultureInfo.InvariantCulture, out int userId);
+            if (e.Channel == records)
+            {
+                if (parsed) versions.Changed(userId);
+                else versions.Clear();
+            }
+            else if (parsed) cache.Revoked(userId);
             else cache.Clear();
         };
-        // The channel is our prefix and hex digits only.
-        await c.ExecuteAsync($"LISTEN \"{channel}\"");
+        // The channels are our prefixes and hex digits only.
+        await c.ExecuteAsync($"LISTEN \"{channel}\"; LISTEN \"{records}\"");
         cache.Listening();
+        versions.Listening();
         _pid = c.ProcessID;
         while (true)
         {

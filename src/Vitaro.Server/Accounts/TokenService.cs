@@ -6,7 +6,8 @@ using Vitaro.Server.Wire;
 namespace Vitaro.Server.Accounts;
 
 /// <summary>Issues tokens and resolves the "Authentification" header to the acting user.</summary>
-internal sealed class TokenService(Database db, TokenRepository tokens, TokenCache cache, UserRecords records, ServerClock clock, VitaroServerOptions options)
+internal sealed class TokenService(
+    Database db, TokenRepository tokens, TokenCache cache, RecordVersionCache versions, UserRecords records, ServerClock clock, VitaroServerOptions options)
 {
     /// <summary>The sliding expiry is written at most this often per token, not on every request.</summary>
     private long RefreshStepMs => (long)Math.Min(TimeSpan.FromHours(1).TotalMilliseconds, options.TokenLifetime.TotalMilliseconds / 10);
@@ -55,22 +56,32 @@ internal sealed class TokenService(Database db, TokenRepository tokens, TokenCac
     }
 
     /// <summary>
-    /// The full record of the token's user, or null for a token that is not valid. The token is checked
-    /// in the database every time (the token check at start must see a revocation at once): the same
-    /// query gives the record's version, and only a changed record is read and serialized again.
+    /// The full record of the token's user, or null for a token that is not valid. A token and record
+    /// version this instance confirmed lately (and nothing has revoked or changed since, see
+    /// <see cref="RecordVersionCache"/>) are answered from memory; otherwise one query gives both, and
+    /// only a changed record is read and serialized again.
     /// </summary>
     public async Task<RecordJson?> RecordAsync(HttpRequest request, CancellationToken ct)
     {
         string? token = request.Headers[WireResults.TokenHeader];
         if (!TokenCodec.LooksValid(token)) return null;
         string digest = TokenCodec.Digest(token!);
+        long now = clock.NowMs;
+        if (cache.TryGet(digest, now, out int userId, out long expiresMs) && versions.TryGet(userId, out long version)
+            && records.Cached(userId, version) is { } known)
+        {
+            await SlideAsync(digest, expiresMs, ct);
+            return known;
+        }
         TokenCache.Ticket ticket = cache.Take();
-        UserRecordQuery.TokenCheck? check = await UserRecordQuery.CheckTokenAsync(db, digest, clock.NowMs, ct);
+        RecordVersionCache.Ticket versionTicket = versions.Take();
+        UserRecordQuery.TokenCheck? check = await UserRecordQuery.CheckTokenAsync(db, digest, now, ct);
         if (check is null) return null;
         // A changed record is read on its own connection: that read starts after the version was read, so it is at least as new.
         RecordJson? json = records.Cached(check.UserId, check.RecordVersion)
                            ?? await db.ReadAsync(c => records.ReadJsonAsync(c, check.UserId, check.RecordVersion), ct);
         if (json is null) return null;
+        versions.Put(check.UserId, check.RecordVersion, versionTicket);
         cache.Put(digest, check.UserId, await SlideAsync(digest, check.ExpiresMs, ct), ticket);
         return json;
     }

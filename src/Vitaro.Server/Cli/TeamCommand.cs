@@ -20,7 +20,8 @@ internal static class TeamCommand
         VitaroServerOptions options = StandaloneServer.Options(config);
         await using Database db = Database.Open(options.ConnectionString, options.ResolvedDataDirectory);
         await Schema.MigrateAsync(db);
-        var teams = new TeamService(db, new ServerClock(TimeProvider.System), new Mail.MailQueue(),
+        // Adding a team changes nobody's record; the command runs without a listener, so the cache is off.
+        var teams = new TeamService(db, new ServerClock(TimeProvider.System), new Mail.MailQueue(), new Accounts.RecordVersionCache(options, db),
             Microsoft.Extensions.Logging.Abstractions.NullLogger<TeamService>.Instance);
         try
         {

@@ -48,6 +48,7 @@ internal static class ServerApp
             : new MemoryAbuseCounters(options.Time));
         services.AddSingleton<AnonymousWriteLimits>();
         services.AddSingleton<TokenCache>();
+        services.AddSingleton<RecordVersionCache>();
         services.AddSingleton<TokenService>();
         services.AddHostedService<TokenRevocationListener>();
         services.AddSingleton<RecordCache>();

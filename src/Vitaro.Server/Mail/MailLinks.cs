@@ -11,7 +11,8 @@ namespace Vitaro.Server.Mail;
 /// Single-use links for address verification and password reset. The token is the credential:
 /// 256 random bits, mailed once, stored only as its SHA-256 digest, with an expiry.
 /// </summary>
-internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOptions options, PasswordHasher hasher, TokenCache tokenCache)
+internal sealed class MailLinks(
+    Database db, ServerClock clock, VitaroServerOptions options, PasswordHasher hasher, TokenCache tokenCache, RecordVersionCache versions)
 {
     public const string VerifyKind = "verify";
     public const string ResetKind = "reset";
@@ -33,13 +34,19 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
     }
 
     /// <summary>Marks the address verified when the link is valid, unused, unexpired and the address is still the user's.</summary>
-    public Task<Outcome> VerifyAsync(string? token, CancellationToken ct)
-        => UseAsync(token, VerifyKind, async (c, tx, link) =>
+    public async Task<Outcome> VerifyAsync(string? token, CancellationToken ct)
+    {
+        int verified = 0;
+        Outcome outcome = await UseAsync(token, VerifyKind, async (c, tx, link) =>
         {
             if (!await StillAddressedAsync(c, tx, link)) return false;
             await MailRepository.SetVerifiedAsync(c, tx, link.UserId, clock.NowMs);
+            verified = link.UserId;
             return true;
         }, ct);
+        if (outcome == Outcome.Done) versions.Changed(verified);
+        return outcome;
+    }
 
     /// <summary>Stores the new password hash (as the app makes it) and signs the user out everywhere.</summary>
     public async Task<Outcome> ResetAsync(string? token, string clientHash, CancellationToken ct)
@@ -56,7 +63,11 @@ internal sealed class MailLinks(Database db, ServerClock clock, VitaroServerOpti
             revoked = link.UserId;
             return true;
         }, ct);
-        if (outcome == Outcome.Done) tokenCache.Revoked(revoked);
+        if (outcome == Outcome.Done)
+        {
+            tokenCache.Revoked(revoked);
+            versions.Changed(revoked);
+        }
         return outcome;
     }
 

@@ -12,7 +12,7 @@ namespace Vitaro.Server.Results;
 /// progress and stars the device sends are not trusted, and the diamond total grows at most by what
 /// the newly received runs can have earned.
 /// </summary>
-internal sealed class ResultService(Database db, ServerClock clock, ContentCatalog catalog)
+internal sealed class ResultService(Database db, ServerClock clock, ContentCatalog catalog, Accounts.RecordVersionCache versions)
 {
     /// <summary>The longest a run schedules its subsection ahead, plus a day for clocks and time zones.</summary>
     private static readonly TimeSpan LongestSchedule = TimeSpan.FromDays(181);
@@ -21,6 +21,13 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
     private static readonly TimeSpan ClockSlack = TimeSpan.FromDays(1);
 
     public async Task<int> StoreAsync(int userId, UserDataStorage p, CancellationToken ct)
+    {
+        int changed = await WriteAsync(userId, p, ct);
+        versions.Changed(userId);
+        return changed;
+    }
+
+    private async Task<int> WriteAsync(int userId, UserDataStorage p, CancellationToken ct)
     {
         if (p.Id != userId) throw WireException.Forbidden();
         foreach (Progress? x in p.Progress ?? [])

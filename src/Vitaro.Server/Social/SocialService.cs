@@ -11,7 +11,7 @@ namespace Vitaro.Server.Social;
 /// and requests, only their own team's members, only consenting colleagues of their own place
 /// and only after granting it themselves.
 /// </summary>
-internal sealed class SocialService(Database db, ServerClock clock)
+internal sealed class SocialService(Database db, ServerClock clock, Accounts.RecordVersionCache versions)
 {
     public const int MaxPossibleFriends = 50;
     public const int MinSearchLength = 3;
@@ -118,10 +118,11 @@ internal sealed class SocialService(Database db, ServerClock clock)
             throw WireException.NotFound();
         }, ct);
 
-    public Task SetPlaceGrantAsync(int userId, UserIdPayload p, bool grant, CancellationToken ct)
+    public async Task SetPlaceGrantAsync(int userId, UserIdPayload p, bool grant, CancellationToken ct)
     {
         RequireSelf(p.Id, userId);
-        return db.WriteAsync(async (c, tx) => { await SocialRepository.SetPlaceGrantAsync(c, tx, userId, grant); return 0; }, ct);
+        await db.WriteAsync(async (c, tx) => { await SocialRepository.SetPlaceGrantAsync(c, tx, userId, grant); return 0; }, ct);
+        versions.Changed(userId);
     }
 
     private static void RequireSelf(int payloadId, int userId)

@@ -141,6 +141,9 @@ internal static class Schema
         // Instances keep valid tokens in memory; on PostgreSQL every deletion of a token tells all of them.
         yield return new Step(60, "", engine == DbEngine.Postgres ? TokenRevocationTriggerAsync : null);
 
+        // Instances keep each user's record version in memory; on PostgreSQL every change of one tells all of them.
+        yield return new Step(62, "", engine == DbEngine.Postgres ? RecordChangeTriggerAsync : null);
+
         // Abuse counters shared by the instances on one PostgreSQL; keys are keyed hashes (HMAC) under
         // the random secret made here. Unlogged: a count is not worth a WAL flush per login, and a
         // crash of the database only starts the short windows afresh. SQLite serves one instance,
@@ -175,6 +178,23 @@ internal static class Schema
             $f$
             """, transaction: tx);
         await c.ExecuteAsync("CREATE TRIGGER tokens_revoked AFTER DELETE ON tokens FOR EACH ROW EXECUTE FUNCTION tokens_revoked_notify()", transaction: tx);
+    }
+
+    /// <summary>A changed record version notifies the user's id on the schema's record channel, whoever wrote it.</summary>
+    private static async Task RecordChangeTriggerAsync(DbConnection c, DbTransaction tx)
+    {
+        await c.ExecuteAsync($"""
+            CREATE FUNCTION users_record_changed_notify() RETURNS trigger LANGUAGE plpgsql AS $f$
+            BEGIN
+                PERFORM pg_notify({Accounts.TokenRevocationListener.ChannelSql("TG_TABLE_SCHEMA", Accounts.TokenRevocationListener.RecordChannelPrefix)}, NEW.id::text);
+                RETURN NULL;
+            END
+            $f$
+            """, transaction: tx);
+        await c.ExecuteAsync("""
+            CREATE TRIGGER users_record_changed AFTER UPDATE OF record_version ON users FOR EACH ROW
+            WHEN (OLD.record_version IS DISTINCT FROM NEW.record_version) EXECUTE FUNCTION users_record_changed_notify()
+            """, transaction: tx);
     }
 
     /// <summary>

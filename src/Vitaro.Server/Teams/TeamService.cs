@@ -6,7 +6,7 @@ using Vitaro.Server.Wire;
 namespace Vitaro.Server.Teams;
 
 /// <summary>Team search, joining with the join code, leaving, and creation by the operator.</summary>
-internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue mail, ILogger<TeamService> log)
+internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue mail, RecordVersionCache versions, ILogger<TeamService> log)
 {
     public const int MaxListLimit = 100;
     public const string HouseNotFound = "5";
@@ -23,7 +23,8 @@ internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue
 
     /// <summary>Joins the team when the code matches; the answer is the member's own team record, code included.</summary>
     public async Task<TeamInfo?> EnterAsync(int userId, int teamId, string? code, CancellationToken ct)
-        => await db.WriteAsync(async (c, tx) =>
+    {
+        TeamInfo? joined = await db.WriteAsync(async (c, tx) =>
         {
             var team = await TeamRepository.FindAsync(c, teamId, tx)
                        ?? throw new WireException(StatusCodes.Status404NotFound, HouseNotFound, "no such team");
@@ -31,6 +32,9 @@ internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue
             await TeamRepository.SetTeamAsync(c, tx, userId, team.Id);
             return new TeamInfo { Id = team.Id, Name = team.Name, Postcode = team.Postcode, City = team.City, Code = team.Code };
         }, ct);
+        if (joined is not null) versions.Changed(userId);
+        return joined;
+    }
 
     /// <summary>Joining the team paused after too many wrong codes: the team's address (if any) is told, the log always.</summary>
     public async Task ReportJoinPausedAsync(int userId, int teamId, CancellationToken ct)
@@ -46,8 +50,11 @@ internal sealed class TeamService(Database db, ServerClock clock, Mail.MailQueue
         if (queued) mail.Wake();
     }
 
-    public Task LeaveAsync(int userId, CancellationToken ct)
-        => db.WriteAsync(async (c, tx) => { await TeamRepository.SetTeamAsync(c, tx, userId, null); return 0; }, ct);
+    public async Task LeaveAsync(int userId, CancellationToken ct)
+    {
+        await db.WriteAsync(async (c, tx) => { await TeamRepository.SetTeamAsync(c, tx, userId, null); return 0; }, ct);
+        versions.Changed(userId);
+    }
 
     public Task<TeamRepository.TeamRecord> AddAsync(string name, string postcode, string city, string email, CancellationToken ct)
     {
