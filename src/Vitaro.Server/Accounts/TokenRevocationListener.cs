@@ -73,13 +73,16 @@ internal sealed class TokenRevocationListener(Database db, TokenCache cache, Rec
         if (channel is null) throw new InvalidOperationException("no tokens table");
         c.Notification += (_, e) =>
         {
-            bool parsed = int.TryParse(e.Payload, NumberStyles.None, CultureInfo.InvariantCulture, out int userId);
             if (e.Channel == records)
             {
-                if (parsed) versions.Changed(userId);
-                else versions.Clear();
+                // One id from the trigger, several from an announcement after a commit.
+                foreach (string id in e.Payload.Split(','))
+                {
+                    if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int changed)) versions.Changed(changed);
+                    else versions.Clear();
+                }
             }
-            else if (parsed) cache.Revoked(userId);
+            else if (int.TryParse(e.Payload, NumberStyles.None, CultureInfo.InvariantCulture, out int userId)) cache.Revoked(userId);
             else cache.Clear();
         };
         // The channels are our prefixes and hex digits only.

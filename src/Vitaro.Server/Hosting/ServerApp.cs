@@ -49,6 +49,8 @@ internal static class ServerApp
         services.AddSingleton<AnonymousWriteLimits>();
         services.AddSingleton<TokenCache>();
         services.AddSingleton<RecordVersionCache>();
+        services.AddSingleton<RecordChangeNotices>();
+        services.AddHostedService(sp => sp.GetRequiredService<RecordChangeNotices>());
         services.AddSingleton<TokenService>();
         services.AddHostedService<TokenRevocationListener>();
         services.AddSingleton<RecordCache>();

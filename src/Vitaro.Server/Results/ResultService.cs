@@ -12,7 +12,8 @@ namespace Vitaro.Server.Results;
 /// progress and stars the device sends are not trusted, and the diamond total grows at most by what
 /// the newly received runs can have earned.
 /// </summary>
-internal sealed class ResultService(Database db, ServerClock clock, ContentCatalog catalog, Accounts.RecordVersionCache versions)
+internal sealed class ResultService(
+    Database db, ServerClock clock, ContentCatalog catalog, Accounts.RecordVersionCache versions, Accounts.RecordChangeNotices notices)
 {
     /// <summary>The longest a run schedules its subsection ahead, plus a day for clocks and time zones.</summary>
     private static readonly TimeSpan LongestSchedule = TimeSpan.FromDays(181);
@@ -46,11 +47,16 @@ internal sealed class ResultService(Database db, ServerClock clock, ContentCatal
         // On PostgreSQL the upload joins other users' in one transaction: their stored states read in
         // one round trip, their writes and the commit in another.
         if (db.Uploads is { } groups)
-            return await groups.StoreAsync(userId, state =>
+        {
+            int changed = await groups.StoreAsync(userId, state =>
             {
                 Upload upload = Decide(state);
                 return (upload.Writes, upload.Changed);
             }, ct);
+            // The group's commit did not notify the other instances.
+            notices.Changed(userId);
+            return changed;
+        }
         // SQLite has one writer: the stored state is read and the writes decided before, beside other
         // uploads; the writer only checks that the user's record has not changed since (every upload
         // bumps its version) and writes.

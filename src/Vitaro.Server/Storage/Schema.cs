@@ -180,12 +180,16 @@ internal static class Schema
         await c.ExecuteAsync("CREATE TRIGGER tokens_revoked AFTER DELETE ON tokens FOR EACH ROW EXECUTE FUNCTION tokens_revoked_notify()", transaction: tx);
     }
 
-    /// <summary>A changed record version notifies the user's id on the schema's record channel, whoever wrote it.</summary>
+    /// <summary>
+    /// A changed record version notifies the user's id on the schema's record channel, whoever wrote
+    /// it; unless the transaction announces its changes itself after the commit (result uploads).
+    /// </summary>
     private static async Task RecordChangeTriggerAsync(DbConnection c, DbTransaction tx)
     {
         await c.ExecuteAsync($"""
             CREATE FUNCTION users_record_changed_notify() RETURNS trigger LANGUAGE plpgsql AS $f$
             BEGIN
+                IF current_setting('vitaro.record_notice', true) = 'after_commit' THEN RETURN NULL; END IF;
                 PERFORM pg_notify({Accounts.TokenRevocationListener.ChannelSql("TG_TABLE_SCHEMA", Accounts.TokenRevocationListener.RecordChannelPrefix)}, NEW.id::text);
                 RETURN NULL;
             END

@@ -26,6 +26,22 @@ internal sealed class UploadGroups : IAsyncDisposable
 
     public delegate (StatementBatch Writes, int Changed) Plan(ResultRepository.UploadState state);
 
+    /// <summary>
+    /// Turns the users table's change notification off for the rest of the transaction: a notifying
+    /// commit takes a lock that every other notifying commit waits for, so the groups would commit one
+    /// after the other. The changes are announced after the commit instead (<see cref="Accounts.RecordChangeNotices"/>).
+    /// </summary>
+    public const string QuietRecordChanges = "SELECT set_config('vitaro.record_notice', 'after_commit', true)";
+
+    private static readonly StatementBatch Quiet = QuietBatch();
+
+    private static StatementBatch QuietBatch()
+    {
+        var quiet = new StatementBatch();
+        quiet.Add(QuietRecordChanges);
+        return quiet;
+    }
+
     private sealed class Item(int userId, Plan plan, CancellationToken ct)
     {
         private readonly TaskCompletionSource<int> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -96,9 +112,10 @@ internal sealed class UploadGroups : IAsyncDisposable
             await using var c = (NpgsqlConnection)await _db.OpenAsync();
             await using NpgsqlTransaction tx = await c.BeginTransactionAsync();
             await ReadAsync(c, tx, group);
-            var writes = new StatementBatch[group.Count];
+            var writes = new StatementBatch[group.Count + 1];
+            writes[0] = Quiet;
             for (int i = 0; i < group.Count; i++)
-                (writes[i], changed[i]) = group[i].Plan(group[i].Reading.State());
+                (writes[i + 1], changed[i]) = group[i].Plan(group[i].Reading.State());
             await StatementBatch.Merged(writes).ExecuteAndCommitAsync(c, tx);
         }
         catch (Exception)
