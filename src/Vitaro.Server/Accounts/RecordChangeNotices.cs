@@ -9,9 +9,8 @@ namespace Vitaro.Server.Accounts;
 /// groups with the users table's notification turned off (<see cref="UploadGroups.QuietRecordChanges"/>),
 /// because a notification in a transaction holds a database-wide lock through its commit and so would
 /// put the groups' commits in a row. Here the users' ids are sent after the commit instead, many in one
-/// notification, from one loop, and each upload is answered once its notification is out: the others
-/// then hear of it as soon as of a change that notified in its own commit. Should the instance die in
-/// between, the others hold the old version for at most the cache lifetime.
+/// notification, from one loop. Should the instance die in between, the others still hold the old
+/// version for at most the cache lifetime.
 /// </summary>
 internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotices> log) : BackgroundService
 {
@@ -20,36 +19,26 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
 
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
 
-    private readonly record struct Notice(int UserId, TaskCompletionSource Sent);
+    private readonly Channel<int> _changed = Channel.CreateUnbounded<int>(new UnboundedChannelOptions { SingleReader = true });
 
-    private readonly Channel<Notice> _changed = Channel.CreateUnbounded<Notice>(new UnboundedChannelOptions { SingleReader = true });
+    /// <summary>Notifications sent (the tests read it).</summary>
+    internal int Sent => _sent;
 
-    /// <summary>
-    /// The user's record changed in a commit that did not notify; done once the others are told, or
-    /// once telling them failed (the change is stored either way; the loop tries again).
-    /// </summary>
-    public Task ChangedAsync(int userId)
-    {
-        if (db.Engine != DbEngine.Postgres) return Task.CompletedTask;
-        var notice = new Notice(userId, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        return _changed.Writer.TryWrite(notice) ? notice.Sent.Task : Task.CompletedTask;
-    }
+    private int _sent;
+
+    /// <summary>The user's record changed in a commit that did not notify.</summary>
+    public void Changed(int userId) => _changed.Writer.TryWrite(userId);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         if (db.Engine != DbEngine.Postgres) return;
         var ids = new HashSet<int>();
-        var waiting = new List<TaskCompletionSource>();
         try
         {
             while (true)
             {
                 if (ids.Count == 0) await _changed.Reader.WaitToReadAsync(stoppingToken);
-                while (ids.Count < MaxIds && _changed.Reader.TryRead(out Notice n))
-                {
-                    ids.Add(n.UserId);
-                    waiting.Add(n.Sent);
-                }
+                while (ids.Count < MaxIds && _changed.Reader.TryRead(out int id)) ids.Add(id);
                 try
                 {
                     await SendAsync(ids);
@@ -59,43 +48,27 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
                 {
                     log.LogWarning("record changes of {Count} users cannot be announced to the other instances, trying again: {Reason}",
                         ids.Count, e.Message.ReplaceLineEndings(" "));
-                    Answer(waiting);
                     await Task.Delay(RetryPause, stoppingToken);
                 }
-                Answer(waiting);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {
             // Stopping: what is left goes out once more, so the others need not wait for the lifetime.
-            while (_changed.Reader.TryRead(out Notice n))
-            {
-                ids.Add(n.UserId);
-                waiting.Add(n.Sent);
-            }
-            if (ids.Count > 0)
-            {
-                try { await SendAsync(ids); }
-                catch (Exception e) { log.LogWarning("record changes of {Count} users were not announced at stop: {Reason}", ids.Count, e.Message); }
-            }
-            Answer(waiting);
+            while (_changed.Reader.TryRead(out int id)) ids.Add(id);
+            if (ids.Count == 0) return;
+            try { await SendAsync(ids); }
+            catch (Exception e) { log.LogWarning("record changes of {Count} users were not announced at stop: {Reason}", ids.Count, e.Message); }
         }
-    }
-
-    private static void Answer(List<TaskCompletionSource> waiting)
-    {
-        foreach (TaskCompletionSource sent in waiting) sent.TrySetResult();
-        waiting.Clear();
     }
 
     private async Task SendAsync(HashSet<int> ids)
     {
         await using var c = await db.OpenAsync();
-        // Nothing here needs to outlive a crash: the notification goes out at the commit, without waiting for the disk.
         await c.ExecuteAsync($"""
-            SELECT set_config('synchronous_commit', 'off', true),
-                   pg_notify((SELECT {TokenRevocationListener.ChannelSql("n.nspname", TokenRevocationListener.RecordChannelPrefix)}
+            SELECT pg_notify((SELECT {TokenRevocationListener.ChannelSql("n.nspname", TokenRevocationListener.RecordChannelPrefix)}
                               FROM pg_class t JOIN pg_namespace n ON n.oid = t.relnamespace WHERE t.oid = 'users'::regclass), @payload)
             """, new { payload = string.Join(',', ids) });
+        Interlocked.Increment(ref _sent);
     }
 }

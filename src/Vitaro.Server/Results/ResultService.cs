@@ -54,7 +54,7 @@ internal sealed class ResultService(
                 return (upload.Writes, upload.Changed);
             }, ct);
             // The group's commit did not notify the other instances.
-            await notices.ChangedAsync(userId);
+            notices.Changed(userId);
             return changed;
         }
         // SQLite has one writer: the stored state is read and the writes decided before, beside other
