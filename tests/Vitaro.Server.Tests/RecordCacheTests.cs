@@ -126,7 +126,14 @@ public class RecordCacheTests
 
         var upload = await b.SendAsync(HttpMethod.Put, "/user/Results", ClientWire.ResultUpload(id, 5, 1, [(101, 30)], OneResult), token);
         Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
+        // On PostgreSQL uploads are announced to the other instances right after their commit, not in it.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         JsonNode seenByA = await TokendataAsync(a, token);
+        while ((int)seenByA["diamonds"]! != 5 && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            await Task.Delay(10);
+            seenByA = await TokendataAsync(a, token);
+        }
         Assert.Equal(5, (int)seenByA["diamonds"]!);
         Assert.Equal(3, (int)seenByA["progress"]![0]!["progress"]!);
 

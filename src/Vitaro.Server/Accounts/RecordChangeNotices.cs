@@ -9,8 +9,10 @@ namespace Vitaro.Server.Accounts;
 /// groups with the users table's notification turned off (<see cref="UploadGroups.QuietRecordChanges"/>),
 /// because a notification in a transaction holds a database-wide lock through its commit and so would
 /// put the groups' commits in a row. Here the users' ids are sent after the commit instead, many in one
-/// notification, from one loop. Should the instance die in between, the others still hold the old
-/// version for at most the cache lifetime.
+/// notification, from one loop; the upload is answered without waiting for it (that wait measured
+/// slower in every round), so another instance may answer the old version for the moment the
+/// notification takes. Should the instance die in between, the others hold the old version for at
+/// most the cache lifetime.
 /// </summary>
 internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotices> log) : BackgroundService
 {
@@ -20,11 +22,6 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
 
     private readonly Channel<int> _changed = Channel.CreateUnbounded<int>(new UnboundedChannelOptions { SingleReader = true });
-
-    /// <summary>Notifications sent (the tests read it).</summary>
-    internal int Sent => _sent;
-
-    private int _sent;
 
     /// <summary>The user's record changed in a commit that did not notify.</summary>
     public void Changed(int userId) => _changed.Writer.TryWrite(userId);
@@ -65,10 +62,11 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
     private async Task SendAsync(HashSet<int> ids)
     {
         await using var c = await db.OpenAsync();
+        // Nothing here needs to outlive a crash: the notification goes out at the commit, without waiting for the disk.
         await c.ExecuteAsync($"""
-            SELECT pg_notify((SELECT {TokenRevocationListener.ChannelSql("n.nspname", TokenRevocationListener.RecordChannelPrefix)}
+            SELECT set_config('synchronous_commit', 'off', true),
+                   pg_notify((SELECT {TokenRevocationListener.ChannelSql("n.nspname", TokenRevocationListener.RecordChannelPrefix)}
                               FROM pg_class t JOIN pg_namespace n ON n.oid = t.relnamespace WHERE t.oid = 'users'::regclass), @payload)
             """, new { payload = string.Join(',', ids) });
-        Interlocked.Increment(ref _sent);
     }
 }
