@@ -109,4 +109,25 @@ public class RecordChangeTests
         await UntilAsync(() => !versionsB.TryGet(anna.Id, out _), "the second instance told of the change by hand");
         Assert.Equal("Annette", (string?)(await TokendataAsync(onB, anna.Token))["firstname"]);
     }
+
+    [PostgresFact]
+    public async Task An_announcement_drops_every_user_it_names_and_one_it_cannot_read_drops_all()
+    {
+        await using var server = await SocialClient.StartAsync(TestServer.Postgres, o => LongLifetime(o));
+        var s = new SocialClient(server);
+        var users = new[] { await s.CreateAsync("anna"), await s.CreateAsync("bert"), await s.CreateAsync("carl") };
+        foreach (TestUser u in users) await KnownAsync(s.Wire, server.Host, u);
+        var versions = server.Host.Services.GetRequiredService<RecordVersionCache>();
+        var db = server.Host.Services.GetRequiredService<Database>();
+        Task AnnounceAsync(string payload) => db.WriteAsync(async (c, tx) => await c.ExecuteAsync($"""
+            SELECT pg_notify({TokenRevocationListener.ChannelSql("current_schema()", TokenRevocationListener.RecordChannelPrefix)}, @payload)
+            """, new { payload }, tx));
+
+        await AnnounceAsync($"{users[0].Id},{users[2].Id}");
+        await UntilAsync(() => !versions.TryGet(users[0].Id, out _) && !versions.TryGet(users[2].Id, out _), "the named users dropped");
+        Assert.True(versions.TryGet(users[1].Id, out _), "a user the announcement does not name stays");
+
+        await AnnounceAsync("not-an-id");
+        await UntilAsync(() => !versions.TryGet(users[1].Id, out _), "everything dropped");
+    }
 }
