@@ -24,6 +24,7 @@ internal sealed class ResultService(
     public async Task<int> StoreAsync(int userId, UserDataStorage p, CancellationToken ct)
     {
         int changed = await WriteAsync(userId, p, ct);
+        // After the commit, before the answer: this instance's next token check reads the record anew.
         versions.Changed(userId);
         return changed;
     }

@@ -1,18 +1,11 @@
 using Vitaro.Server.Accounts;
+using Vitaro.Server.Tests.Support;
 
 namespace Vitaro.Server.Tests.Accounts;
 
 /// <summary>The record version cache's own rules: what a change, a clear, the lifetime and the listener keep out.</summary>
 public class RecordVersionCacheTests
 {
-    private sealed class SteppedTime : TimeProvider
-    {
-        public long Ticks { get; set; } = 1_000_000;
-        public override long GetTimestamp() => Ticks;
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-        public void Advance(TimeSpan by) => Ticks += by.Ticks;
-    }
-
     private static (RecordVersionCache, SteppedTime) New()
     {
         var time = new SteppedTime();

@@ -1,19 +1,11 @@
 using Vitaro.Server.Accounts;
+using Vitaro.Server.Tests.Support;
 
 namespace Vitaro.Server.Tests.Accounts;
 
 /// <summary>The token cache's own rules: what a revocation, a clear, the lifetime and the listener keep out.</summary>
 public class TokenCacheTests
 {
-    /// <summary>A monotonic clock moved by hand (the cache's lifetime runs on timestamps).</summary>
-    private sealed class SteppedTime : TimeProvider
-    {
-        public long Ticks { get; set; } = 1_000_000;
-        public override long GetTimestamp() => Ticks;
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-        public void Advance(TimeSpan by) => Ticks += by.Ticks;
-    }
-
     private const long Now = 1_000_000_000;
     private const long Valid = Now + 60_000;
 
