@@ -35,7 +35,7 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
             while (true)
             {
                 if (ids.Count == 0) await _changed.Reader.WaitToReadAsync(stoppingToken);
-                while (ids.Count < MaxIds && _changed.Reader.TryRead(out int id)) ids.Add(id);
+                Fill(ids);
                 try
                 {
                     await SendAsync(ids);
@@ -52,11 +52,21 @@ internal sealed class RecordChangeNotices(Database db, ILogger<RecordChangeNotic
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {
             // Stopping: what is left goes out once more, so the others need not wait for the lifetime.
-            while (_changed.Reader.TryRead(out int id)) ids.Add(id);
-            if (ids.Count == 0) return;
-            try { await SendAsync(ids); }
+            try
+            {
+                for (Fill(ids); ids.Count > 0; Fill(ids))
+                {
+                    await SendAsync(ids);
+                    ids.Clear();
+                }
+            }
             catch (Exception e) { log.LogWarning("record changes of {Count} users were not announced at stop: {Reason}", ids.Count, e.Message); }
         }
+    }
+
+    private void Fill(HashSet<int> ids)
+    {
+        while (ids.Count < MaxIds && _changed.Reader.TryRead(out int id)) ids.Add(id);
     }
 
     private async Task SendAsync(HashSet<int> ids)

@@ -12,28 +12,21 @@ namespace Vitaro.Server.Accounts;
 /// right after the commit, before they answer. A change leaves a mark that keeps out every version
 /// read before it; an entry lives at most <see cref="VitaroServerOptions.TokenCacheLifetime"/>.
 /// </summary>
-internal sealed class RecordVersionCache
+internal sealed class RecordVersionCache : ConfirmedCache
 {
-    /// <summary>Taken before the database read whose version may go into the cache.</summary>
-    internal readonly record struct Ticket(long Seq, long Timestamp);
-
-    /// <summary>A version read under a ticket of <paramref name="Seq"/>, or (Version -1) a change made at <paramref name="Seq"/>.</summary>
-    private readonly record struct Entry(long Version, long Seq, long Timestamp)
+    /// <summary>A version read under <paramref name="Ticket"/>, or (Version -1) a change marked with it.</summary>
+    private readonly record struct Entry(long Version, Ticket Ticket)
     {
         public bool IsChange => Version < 0;
+        public long Seq => Ticket.Seq;
     }
 
     /// <summary>Beyond this many users old entries are dropped; if that is not enough, all are.</summary>
     internal const int MaxEntries = 200_000;
 
     private readonly ConcurrentDictionary<int, Entry> _entries = new();
-    private readonly TimeProvider _time;
-    private readonly TimeSpan _lifetime;
     private readonly bool _enabled;
-    private long _seq;
-    private long _clearedAt;
     private int _entryCount;
-    private volatile bool _listening;
 
     public RecordVersionCache(VitaroServerOptions options, Database db)
         : this(options.Time, options.TokenCacheLifetime, enabled: db.Engine == DbEngine.Postgres)
@@ -44,27 +37,18 @@ internal sealed class RecordVersionCache
     /// Not <paramref name="enabled"/> on SQLite: nothing there tells one instance of another's writes
     /// (two may share a file), and the version query costs no round trip.
     /// </summary>
-    internal RecordVersionCache(TimeProvider time, TimeSpan lifetime, bool enabled)
+    internal RecordVersionCache(TimeProvider time, TimeSpan lifetime, bool enabled) : base(time, lifetime, needsListener: true)
     {
-        _time = time;
-        _lifetime = lifetime;
         _enabled = enabled;
     }
 
-    public bool Active => _enabled && _lifetime > TimeSpan.Zero && _listening;
-
-    public Ticket Take()
-    {
-        // The time first: a ticket is never younger than the changes it does not see.
-        long timestamp = _time.GetTimestamp();
-        return new Ticket(Interlocked.Read(ref _seq), timestamp);
-    }
+    public override bool Active => _enabled && base.Active;
 
     /// <summary>The user's record version, if nothing since the read that found it speaks against it.</summary>
     public bool TryGet(int userId, out long version)
     {
         version = 0;
-        if (!Active || !_entries.TryGetValue(userId, out Entry e) || e.IsChange || !Fresh(e)) return false;
+        if (!Active || !_entries.TryGetValue(userId, out Entry e) || e.IsChange || !Fresh(e.Ticket)) return false;
         version = e.Version;
         return true;
     }
@@ -73,8 +57,8 @@ internal sealed class RecordVersionCache
     public void Put(int userId, long version, Ticket ticket)
     {
         if (!Active || version < 0) return;
-        var e = new Entry(version, ticket.Seq, ticket.Timestamp);
-        if (!Fresh(e)) return;
+        var e = new Entry(version, ticket);
+        if (!Fresh(ticket)) return;
         if (Volatile.Read(ref _entryCount) >= MaxEntries) Sweep();
         while (true)
         {
@@ -96,36 +80,17 @@ internal sealed class RecordVersionCache
     public void Changed(int userId)
     {
         if (!_enabled) return;
-        var mark = new Entry(-1, Interlocked.Increment(ref _seq), _time.GetTimestamp());
+        var mark = new Entry(-1, Mark());
         if (Volatile.Read(ref _entryCount) >= MaxEntries) Sweep();
         _entries.AddOrUpdate(userId, _ => { Interlocked.Increment(ref _entryCount); return mark; },
             (_, held) => held.IsChange && held.Seq > mark.Seq ? held : mark);
     }
 
-    /// <summary>Forgets every entry, and every version read before now.</summary>
-    public void Clear()
+    protected override void ClearEntries()
     {
-        Interlocked.Exchange(ref _clearedAt, Interlocked.Increment(ref _seq));
         _entries.Clear();
         Volatile.Write(ref _entryCount, _entries.Count);
     }
-
-    /// <summary>The listener is connected and listening: start from nothing.</summary>
-    public void Listening()
-    {
-        Clear();
-        _listening = true;
-    }
-
-    /// <summary>The listener lost its connection: changes may be missed, so nothing is served from memory.</summary>
-    public void NotListening()
-    {
-        _listening = false;
-        Clear();
-    }
-
-    private bool Fresh(Entry e)
-        => e.Seq >= Interlocked.Read(ref _clearedAt) && _time.GetElapsedTime(e.Timestamp) < _lifetime;
 
     /// <summary>
     /// Entries older than the lifetime go, marks of changes too: every read a mark keeps out began
@@ -134,7 +99,7 @@ internal sealed class RecordVersionCache
     private void Sweep()
     {
         foreach (var (user, e) in _entries)
-            if (!Fresh(e) && _entries.TryRemove(new KeyValuePair<int, Entry>(user, e))) Interlocked.Decrement(ref _entryCount);
+            if (!Fresh(e.Ticket) && _entries.TryRemove(new KeyValuePair<int, Entry>(user, e))) Interlocked.Decrement(ref _entryCount);
         Volatile.Write(ref _entryCount, _entries.Count);
         // With room left over, so that a full cache is not swept on every later change.
         if (_entryCount >= MaxEntries / 4 * 3) Clear();

@@ -12,11 +12,8 @@ namespace Vitaro.Server.Accounts;
 /// On PostgreSQL the cache is used only while that listener is connected; it starts empty whenever
 /// the listener (re)connects, so a revocation missed while it was away cannot survive.
 /// </summary>
-internal sealed class TokenCache
+internal sealed class TokenCache : ConfirmedCache
 {
-    /// <summary>Taken before the database read whose answer may go into the cache.</summary>
-    internal readonly record struct Ticket(long Seq, long Timestamp);
-
     private sealed class Entry(int userId, long expiresMs, Ticket ticket)
     {
         public int UserId { get; } = userId;
@@ -24,50 +21,29 @@ internal sealed class TokenCache
         public Ticket Ticket { get; } = ticket;
     }
 
-    private readonly record struct Revocation(long Seq, long Timestamp);
-
     /// <summary>Beyond this many entries expired ones are dropped; if that is not enough, all are.</summary>
     internal const int MaxEntries = 100_000;
 
     private const int RevocationSweepAt = 4_096;
 
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<int, Revocation> _revoked = new();
-    private readonly TimeProvider _time;
-    private readonly TimeSpan _lifetime;
-    private readonly bool _needsListener;
-    private long _seq;
-    private long _clearedAt;
+    private readonly ConcurrentDictionary<int, Ticket> _revoked = new();
     // ConcurrentDictionary.Count takes every one of its locks; on each Put that serialised all requests.
     private int _entryCount;
-    private volatile bool _listening;
 
     public TokenCache(VitaroServerOptions options, Database db)
         : this(options.Time, options.TokenCacheLifetime, needsListener: db.Engine == DbEngine.Postgres)
     {
     }
 
-    internal TokenCache(TimeProvider time, TimeSpan lifetime, bool needsListener)
+    internal TokenCache(TimeProvider time, TimeSpan lifetime, bool needsListener) : base(time, lifetime, needsListener)
     {
-        _time = time;
-        _lifetime = lifetime;
-        _needsListener = needsListener;
     }
-
-    /// <summary>Whether entries are used and kept at all (a lifetime, and on PostgreSQL a connected listener).</summary>
-    public bool Active => _lifetime > TimeSpan.Zero && (!_needsListener || _listening);
 
     /// <summary>Times the listener has connected (its retry pauses and the tests read it).</summary>
     internal int Connects => _connects;
 
     private int _connects;
-
-    public Ticket Take()
-    {
-        // The time first: a ticket is never younger than the revocations it does not see.
-        long timestamp = _time.GetTimestamp();
-        return new Ticket(Interlocked.Read(ref _seq), timestamp);
-    }
 
     /// <summary>The cached user of a token that is not expired at <paramref name="nowMs"/>, or false (ask the database).</summary>
     public bool TryGet(string digest, long nowMs, out int userId, out long expiresMs)
@@ -111,42 +87,27 @@ internal sealed class TokenCache
     /// <summary>Some or all tokens of the user were revoked (after the commit, or on its notification).</summary>
     public void Revoked(int userId)
     {
-        var r = new Revocation(Interlocked.Increment(ref _seq), _time.GetTimestamp());
+        Ticket r = Mark();
         // Two revocations racing: the later one stays.
         _revoked.AddOrUpdate(userId, r, (_, old) => old.Seq > r.Seq ? old : r);
         // Revocations are rare; counting here costs the requests nothing.
         if (_revoked.Count >= RevocationSweepAt) SweepRevocations();
     }
 
-    /// <summary>Forgets every entry, and every answer read before now.</summary>
-    public void Clear()
+    protected override void ClearEntries()
     {
-        Interlocked.Exchange(ref _clearedAt, Interlocked.Increment(ref _seq));
         _entries.Clear();
         Volatile.Write(ref _entryCount, _entries.Count);
     }
 
-    /// <summary>The listener is connected and listening: start from nothing.</summary>
-    public void Listening()
+    public override void Listening()
     {
-        Clear();
-        _listening = true;
+        base.Listening();
         Interlocked.Increment(ref _connects);
     }
 
-    /// <summary>The listener lost its connection: notifications may be missed, so nothing is served from memory.</summary>
-    public void NotListening()
-    {
-        _listening = false;
-        Clear();
-    }
-
     private bool Valid(Entry e)
-    {
-        if (e.Ticket.Seq < Interlocked.Read(ref _clearedAt)) return false;
-        if (_time.GetElapsedTime(e.Ticket.Timestamp) >= _lifetime) return false;
-        return !_revoked.TryGetValue(e.UserId, out Revocation r) || e.Ticket.Seq >= r.Seq;
-    }
+        => Fresh(e.Ticket) && (!_revoked.TryGetValue(e.UserId, out Ticket r) || e.Ticket.Seq >= r.Seq);
 
     private void Sweep()
     {
@@ -169,6 +130,6 @@ internal sealed class TokenCache
     private void SweepRevocations()
     {
         foreach (var (user, r) in _revoked)
-            if (_time.GetElapsedTime(r.Timestamp) > _lifetime) _revoked.TryRemove(new KeyValuePair<int, Revocation>(user, r));
+            if (Age(r.Timestamp) > Lifetime) _revoked.TryRemove(new KeyValuePair<int, Ticket>(user, r));
     }
 }
