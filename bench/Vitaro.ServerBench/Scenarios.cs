@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using System.Text.Json.Nodes;
 
 namespace Vitaro.ServerBench;
 
@@ -25,7 +24,7 @@ internal sealed class Scenarios(ServeMode servers, int clients)
     }) { Timeout = TimeSpan.FromSeconds(30) };
 
     private readonly string _api = servers.BaseAddress + "rest_interface.php";
-    private long _uploads;
+    private readonly UploadBodies _bodies = new(Math.Max(clients, servers.Users.Count));
     private bool _prepared;
 
     private static string B64(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
@@ -39,7 +38,7 @@ internal sealed class Scenarios(ServeMode servers, int clients)
         yield return new("Tokendata", clients, c => Send(WithToken(HttpMethod.Get, _api + "/user/Tokendata/", c)));
         yield return new("Overview", clients, c => Send(WithToken(HttpMethod.Get, _api + "/data/Overview", c)));
         yield return new("File (section)", clients, c => Send(WithToken(HttpMethod.Get, file, c)));
-        yield return new("Results upload (80, 1 new)", clients, c => Send(WithToken(HttpMethod.Put, _api + "/user/Results", c, ResultUpload(c))));
+        yield return new("Results upload (80, 1 new)", clients, c => Send(ResultUpload(c)));
         yield return new("Personal history, 1 connection", 1, c => Send(WithToken(HttpMethod.Get, History(c), c)));
         yield return new("Personal history", GroupClients, c => Send(WithToken(HttpMethod.Get, History(c), c)));
         yield return new("Place list", GroupClients, c => Send(WithToken(HttpMethod.Get,
@@ -59,7 +58,7 @@ internal sealed class Scenarios(ServeMode servers, int clients)
         if (_prepared) return;
         _prepared = true;
         for (int c = 0; c < servers.Users.Count; c++)
-            if (!await Send(WithToken(HttpMethod.Put, _api + "/user/Results", c, ResultUpload(c))))
+            if (!await Send(ResultUpload(c)))
                 throw new InvalidOperationException("setup upload failed");
     }
 
@@ -83,21 +82,11 @@ internal sealed class Scenarios(ServeMode servers, int clients)
 
     private int _lastBody;
 
-    private string ResultUpload(int c)
+    private HttpRequestMessage ResultUpload(int c)
     {
-        // As after a quiz run: the device's complete set of 80 results, one subsection newer than before
-        // and its section's progress changed, so every upload really writes.
-        long n = Interlocked.Increment(ref _uploads);
-        string Stamp(long k) => new DateTime(2026, 1, 1).AddSeconds(k).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        int hot = (int)(n % 80);
-        var q = new JsonArray();
-        for (int s = 0; s < 10; s++)
-            for (int sub = 1; sub <= 8; sub++)
-                q.Add(new JsonObject { ["section"] = 101 + s, ["subsection"] = sub, ["num_right"] = 3, ["fails"] = 0, ["expire"] = "20260601000000",
-                    ["updated"] = s * 8 + sub - 1 == hot ? Stamp(1000 + n) : Stamp(s * 8 + sub) });
-        var p = new JsonArray();
-        for (int s = 0; s < 10; s++) p.Add(new JsonObject { ["sectionId"] = 101 + s, ["progress"] = s == hot / 8 ? (int)(n % 100) : 80 });
-        return new JsonObject { ["id"] = Id(c), ["diamonds"] = 100, ["stars"] = 2, ["quizdata"] = q, ["progress"] = p }.ToJsonString();
+        HttpRequestMessage r = WithToken(HttpMethod.Put, _api + "/user/Results", c);
+        r.Content = _bodies.Next(c, Id(c));
+        return r;
     }
 
     private async Task<bool> Send(HttpRequestMessage request)
