@@ -52,7 +52,7 @@ internal sealed class ResultService(
             int changed = await groups.StoreAsync(userId, state =>
             {
                 Upload upload = Decide(state);
-                return (upload.Writes, upload.Changed);
+                return (upload.Writes, upload.Changed, upload.After);
             }, ct);
             // The group's commit did not notify the other instances.
             notices.Changed(userId);
@@ -71,8 +71,11 @@ internal sealed class ResultService(
         }, ct);
     }
 
-    /// <summary>The writes of one upload, decided on the stored state of record version <see cref="Version"/>.</summary>
-    private sealed record Upload(long? Version, StatementBatch Writes, int Changed);
+    /// <summary>
+    /// The writes of one upload, decided on the stored state of record version <see cref="Version"/>,
+    /// and the state they leave (the next version), or null when there is no such user.
+    /// </summary>
+    private sealed record Upload(long? Version, StatementBatch Writes, int Changed, ResultRepository.UploadState? After);
 
     /// <summary>A checked result of the upload: its dates as sent (to store) and as stamps (to compare).</summary>
     private readonly record struct Incoming(int Section, int Subsection, int NumRight, int Fails,
@@ -112,17 +115,28 @@ internal sealed class ResultService(
         // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
         Array.Sort(sections);
         int stars = 0;
+        var progressAfter = new List<ResultRepository.StoredProgress>(state.Progress.Count + 1);
+        foreach (ResultRepository.StoredProgress sp in state.Progress)
+            if (!shapes.ContainsKey(sp.SectionId)) progressAfter.Add(sp);
         foreach (int sectionId in sections)
         {
             int value = ProgressRule.Percent(shapes[sectionId], rightBySection[sectionId]);
             if (value >= 100) stars++;
             ResultRepository.StoredProgress? sp = StoredOf(state.Progress, sectionId);
-            if (sp is not null && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local)) continue;
+            if (sp is not null && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local))
+            {
+                progressAfter.Add(sp);
+                continue;
+            }
             ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
+            progressAfter.Add(new ResultRepository.StoredProgress { SectionId = sectionId, Progress = value, UpdatedMs = now });
         }
-        // Always written, even when nothing else changed: it also bumps the record version.
+        // Always written, even when nothing else changed: it also bumps the record version, by one.
         ResultRepository.AddTotals(writes, userId, diamonds, diamondAllowance, stars);
-        return new Upload(state.Version, writes, changed);
+        ResultRepository.UploadState? after = state.Version is long version
+            ? new ResultRepository.UploadState(version + 1, [.. held.Values], progressAfter)
+            : null;
+        return new Upload(state.Version, writes, changed, after);
     }
 
     private static long Key(int section, int subsection) => ((long)section << 32) | (uint)subsection;

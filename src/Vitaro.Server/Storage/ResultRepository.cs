@@ -75,6 +75,13 @@ internal sealed class ResultRepository
 
     private const string VersionSql = "SELECT record_version FROM users WHERE id = @userId";
 
+    /// <summary>
+    /// Locks the user's row and fails (division by zero) unless its record version is still
+    /// <c>@version</c>: in a batch before an upload's writes, a state read earlier stands in for
+    /// reading it again. The failing value depends on the row, so it cannot be folded at planning.
+    /// </summary>
+    internal const string ExpectVersionSql = "SELECT 1 / CASE WHEN record_version = @version THEN 1 ELSE 0 END FROM users WHERE id = @userId FOR UPDATE";
+
     public static async Task<long?> RecordVersionAsync(DbConnection c, DbTransaction tx, int userId)
     {
         long? version = null;

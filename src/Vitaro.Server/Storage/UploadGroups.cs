@@ -8,6 +8,8 @@ namespace Vitaro.Server.Storage;
 /// stored state (each user's row locked), the plans are made here, and one round trip carries all
 /// their writes and the COMMIT. Each caller is answered after that commit. Under load that spares
 /// most of the per-upload transactions, round trips and backend wake-ups; a lone upload runs alone.
+/// A user whose state this instance's last upload left (<see cref="KnownUploadStates"/>) is not read
+/// again, only checked under its row lock, so a group of such users commits in one round trip.
 /// <para>
 /// No deadlock between groups: every group locks its users in id order while reading and takes the
 /// shared history totals only afterwards, in one order too (<see cref="StatementBatch.Merged"/>).
@@ -24,7 +26,8 @@ internal sealed class UploadGroups : IAsyncDisposable
     /// <summary>Groups in flight at once, each on its own connection (at 64 clients 4 to 16 measured alike, within the noise).</summary>
     public const int Writers = 8;
 
-    public delegate (StatementBatch Writes, int Changed) Plan(ResultRepository.UploadState state);
+    /// <summary>An upload's writes on the given stored state, and the state they leave (null: none to keep).</summary>
+    public delegate (StatementBatch Writes, int Changed, ResultRepository.UploadState? After) Plan(ResultRepository.UploadState state);
 
     /// <summary>
     /// Turns the users table's change notification off for the rest of the transaction: a notifying
@@ -49,6 +52,8 @@ internal sealed class UploadGroups : IAsyncDisposable
         public Plan Plan { get; } = plan;
         public CancellationToken Cancellation { get; } = ct;
         public ResultRepository.UploadReading Reading { get; } = new();
+        public ResultRepository.UploadState? Known { get; set; }
+        public ResultRepository.UploadState? After { get; set; }
         public Task<int> Answer => _answer.Task;
         public void Done(int changed) => _answer.TrySetResult(changed);
 
@@ -60,6 +65,9 @@ internal sealed class UploadGroups : IAsyncDisposable
     }
 
     private readonly Database _db;
+    private readonly KnownUploadStates _known = new();
+
+    internal KnownUploadStates Known => _known;
     private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>();
     private readonly Task[] _loops;
 
@@ -107,15 +115,21 @@ internal sealed class UploadGroups : IAsyncDisposable
     private async Task RunAsync(List<Item> group)
     {
         var changed = new int[group.Count];
+        bool unknown = false;
+        foreach (Item item in group) unknown |= (item.Known = _known.Take(item.UserId)) is null;
         try
         {
             await using var c = (NpgsqlConnection)await _db.OpenAsync();
             await using NpgsqlTransaction tx = await c.BeginTransactionAsync();
-            await ReadAsync(c, tx, group);
             var writes = new StatementBatch[group.Count + 1];
             writes[0] = Quiet;
+            if (unknown) await ReadAsync(c, tx, group);
+            else writes[0] = Expected(group);
             for (int i = 0; i < group.Count; i++)
-                (writes[i + 1], changed[i]) = group[i].Plan(group[i].Reading.State());
+            {
+                Item item = group[i];
+                (writes[i + 1], changed[i], item.After) = item.Plan(item.Known ?? item.Reading.State());
+            }
             await StatementBatch.Merged(writes).ExecuteAndCommitAsync(c, tx);
         }
         catch (Exception)
@@ -124,24 +138,67 @@ internal sealed class UploadGroups : IAsyncDisposable
             foreach (Item item in group) await AloneAsync(item);
             return;
         }
-        for (int i = 0; i < group.Count; i++) group[i].Done(changed[i]);
+        for (int i = 0; i < group.Count; i++)
+        {
+            if (group[i].After is { } after) _known.Keep(group[i].UserId, after);
+            group[i].Done(changed[i]);
+        }
     }
 
+    /// <summary>
+    /// The quiet setting and, for a group of known users only, each one's version check, marked to run
+    /// before the shared rows and in user order: the rows are locked in the order a read would lock them.
+    /// </summary>
+    private static StatementBatch Expected(List<Item> group)
+    {
+        var batch = new StatementBatch();
+        batch.Add(QuietRecordChanges);
+        foreach (Item item in group)
+            batch.AddShared(long.MinValue + item.UserId, ResultRepository.ExpectVersionSql, ("version", item.Known!.Version), ("userId", item.UserId));
+        return batch;
+    }
+
+    /// <summary>Reads the unknown users' states and checks the known ones' versions, locking every row in user order.</summary>
     private static Task ReadAsync(NpgsqlConnection c, NpgsqlTransaction tx, List<Item> group)
     {
         string[] each = ResultRepository.LockedUploadStateStatements;
         var reads = new StatementBatch();
+        var owner = new List<(Item Item, int Statement)>();
         foreach (Item item in group)
-            foreach (string sql in each) reads.Add(sql, ("userId", item.UserId));
-        return reads.ReadAsync(c, tx, (statement, r) => group[statement / each.Length].Reading.Read(statement % each.Length, r));
+        {
+            if (item.Known is { } known)
+            {
+                reads.Add(ResultRepository.ExpectVersionSql, ("version", known.Version), ("userId", item.UserId));
+                owner.Add((item, -1));
+                continue;
+            }
+            for (int k = 0; k < each.Length; k++)
+            {
+                reads.Add(each[k], ("userId", item.UserId));
+                owner.Add((item, k));
+            }
+        }
+        return reads.ReadAsync(c, tx, (statement, r) =>
+        {
+            var (item, k) = owner[statement];
+            if (k >= 0) item.Reading.Read(k, r);
+        });
     }
 
     private async Task AloneAsync(Item item)
     {
         try
         {
-            item.Done(await _db.WriteBatchAsync(async (c, tx) =>
-                item.Plan(await ResultRepository.ReadForUploadAsync(c, tx, item.UserId)), CancellationToken.None));
+            ResultRepository.UploadState? after = null;
+            int changed = await _db.WriteBatchAsync(async (c, tx) =>
+            {
+                ResultRepository.UploadState state = await ResultRepository.ReadForUploadAsync(c, tx, item.UserId);
+                if (item.Known is { } known && known.Version != state.Version) _known.Stale(item.UserId);
+                (StatementBatch writes, int n, after) = item.Plan(state);
+                return (writes, n);
+            }, CancellationToken.None);
+            if (after is not null) _known.Keep(item.UserId, after);
+            item.Done(changed);
         }
         catch (Exception e)
         {

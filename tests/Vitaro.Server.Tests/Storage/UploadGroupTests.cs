@@ -77,7 +77,7 @@ public class UploadGroupTests
             var writes = new StatementBatch();
             ResultRepository.AddResult(writes, userId, 101, 1, 3, 0, "20991231000000", "20250101120000");
             ResultRepository.AddTotals(writes, userId, 0, 0, 0);
-            return (writes, 1);
+            return (writes, 1, null);
         };
 
         await using var groups = new UploadGroups(db, writers: 1);
