@@ -51,9 +51,27 @@ internal sealed class UploadGroups : IAsyncDisposable
         public int UserId { get; } = userId;
         public Plan Plan { get; } = plan;
         public CancellationToken Cancellation { get; } = ct;
-        public ResultRepository.UploadReading Reading { get; } = new();
-        public ResultRepository.UploadState? Known { get; set; }
+        public ResultRepository.UploadReading Reading { get; private set; } = new();
+
+        /// <summary>The state this instance's last upload of the user left, if it is known here.</summary>
+        public ResultRepository.UploadState? Known { get; private set; }
+
+        /// <summary>Whether the group decides on <see cref="Known"/> instead of reading the state.</summary>
+        public bool Trusted { get; private set; }
+
         public ResultRepository.UploadState? After { get; set; }
+
+        public void Remember(ResultRepository.UploadState? known) => Trusted = (Known = known) is not null;
+
+        /// <summary>For another try on a fresh read.</summary>
+        public void Distrust()
+        {
+            Trusted = false;
+            Reading = new();
+        }
+
+        /// <summary>Whether the record changed elsewhere since the known state, as the fresh state shows.</summary>
+        public bool KnownWasStale(ResultRepository.UploadState fresh) => Known is not null && Known.Version != fresh.Version;
         public Task<int> Answer => _answer.Task;
         public void Done(int changed) => _answer.TrySetResult(changed);
 
@@ -114,35 +132,53 @@ internal sealed class UploadGroups : IAsyncDisposable
 
     private async Task RunAsync(List<Item> group)
     {
+        bool known = false;
+        foreach (Item item in group)
+        {
+            item.Remember(_known.Take(item.UserId));
+            known |= item.Trusted;
+        }
+        if (await TryGroupAsync(group)) return;
+        // A known state may have been stale: once more as a group, every state read anew.
+        if (known)
+        {
+            foreach (Item item in group) item.Distrust();
+            if (await TryGroupAsync(group)) return;
+        }
+        // Nothing of the group is stored: each upload runs alone and gets its own answer.
+        foreach (Item item in group) await AloneAsync(item);
+    }
+
+    private async Task<bool> TryGroupAsync(List<Item> group)
+    {
         var changed = new int[group.Count];
-        bool unknown = false;
-        foreach (Item item in group) unknown |= (item.Known = _known.Take(item.UserId)) is null;
         try
         {
             await using var c = (NpgsqlConnection)await _db.OpenAsync();
             await using NpgsqlTransaction tx = await c.BeginTransactionAsync();
             var writes = new StatementBatch[group.Count + 1];
             writes[0] = Quiet;
-            if (unknown) await ReadAsync(c, tx, group);
+            if (group.Exists(item => !item.Trusted)) await ReadAsync(c, tx, group);
             else writes[0] = Expected(group);
             for (int i = 0; i < group.Count; i++)
             {
                 Item item = group[i];
-                (writes[i + 1], changed[i], item.After) = item.Plan(item.Known ?? item.Reading.State());
+                ResultRepository.UploadState state = item.Trusted ? item.Known! : item.Reading.State();
+                if (!item.Trusted && item.KnownWasStale(state)) _known.Stale(item.UserId);
+                (writes[i + 1], changed[i], item.After) = item.Plan(state);
             }
             await StatementBatch.Merged(writes).ExecuteAndCommitAsync(c, tx);
         }
         catch (Exception)
         {
-            // Nothing of the group is stored: each upload runs alone and gets its own answer.
-            foreach (Item item in group) await AloneAsync(item);
-            return;
+            return false;
         }
         for (int i = 0; i < group.Count; i++)
         {
             if (group[i].After is { } after) _known.Keep(group[i].UserId, after);
             group[i].Done(changed[i]);
         }
+        return true;
     }
 
     /// <summary>
@@ -166,9 +202,9 @@ internal sealed class UploadGroups : IAsyncDisposable
         var owner = new List<(Item Item, int Statement)>();
         foreach (Item item in group)
         {
-            if (item.Known is { } known)
+            if (item.Trusted)
             {
-                reads.Add(ResultRepository.ExpectVersionSql, ("version", known.Version), ("userId", item.UserId));
+                reads.Add(ResultRepository.ExpectVersionSql, ("version", item.Known!.Version), ("userId", item.UserId));
                 owner.Add((item, -1));
                 continue;
             }
@@ -193,7 +229,7 @@ internal sealed class UploadGroups : IAsyncDisposable
             int changed = await _db.WriteBatchAsync(async (c, tx) =>
             {
                 ResultRepository.UploadState state = await ResultRepository.ReadForUploadAsync(c, tx, item.UserId);
-                if (item.Known is { } known && known.Version != state.Version) _known.Stale(item.UserId);
+                if (item.KnownWasStale(state)) _known.Stale(item.UserId);
                 (StatementBatch writes, int n, after) = item.Plan(state);
                 return (writes, n);
             }, CancellationToken.None);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Dapper;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 using Vitaro.Server.Storage;
 using Vitaro.Server.Tests.Support;
 
@@ -67,5 +68,51 @@ public class KnownUploadStateTests
         Assert.Equal((int)expected["stars"]!, (int)record["stars"]!);
         // A's next upload of her record is decided on what it read anew, and no state is kept for a while.
         Assert.Null(known.Peek(anna.Id));
+    }
+
+    [PostgresFact]
+    public async Task A_stale_known_state_is_read_anew_also_in_a_group_beside_users_read_anyway()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Postgres);
+        var db = server.Host.Services.GetRequiredService<Database>();
+        int held = (await server.Client.CreateAsync("held")).Id;
+        int anna = (await server.Client.CreateAsync("anna")).Id;
+        int berta = (await server.Client.CreateAsync("berta")).Id;
+        var planned = new Dictionary<int, long?>();
+
+        UploadGroups.Plan Plan(int userId) => state =>
+        {
+            lock (planned) planned[userId] = state.Version;
+            var writes = new StatementBatch();
+            ResultRepository.AddTotals(writes, userId, 0, 0, 0);
+            return (writes, 1, state with { Version = state.Version + 1 });
+        };
+
+        await using var groups = new UploadGroups(db, writers: 1);
+        await groups.StoreAsync(anna, Plan(anna), CancellationToken.None);
+        Assert.NotNull(groups.Known.Peek(anna));
+        await db.WriteAsync((c, tx) => c.ExecuteAsync("UPDATE users SET record_version = record_version + 5 WHERE id = @anna", new { anna }, tx));
+        long stored = await db.ReadAsync(c => c.ExecuteScalarAsync<long>("SELECT record_version FROM users WHERE id = @anna", new { anna }));
+
+        // One upload waits for its user's row, held elsewhere; anna's and berta's queue up behind it, to go as one group.
+        Task<int> first, annas, bertas;
+        await using (var blocker = new NpgsqlConnection(server.Host.Options.ConnectionString))
+        {
+            await blocker.OpenAsync();
+            await using var hold = await blocker.BeginTransactionAsync();
+            await blocker.ExecuteAsync("SELECT id FROM users WHERE id = @held FOR UPDATE", new { held }, hold);
+            first = groups.StoreAsync(held, Plan(held), CancellationToken.None);
+            await Task.Delay(300);
+            annas = groups.StoreAsync(anna, Plan(anna), CancellationToken.None);
+            bertas = groups.StoreAsync(berta, Plan(berta), CancellationToken.None);
+            await Task.Delay(300);
+            Assert.False(first.IsCompleted);
+        }
+        await Task.WhenAll(first, annas, bertas);
+
+        Assert.Equal(stored, planned[anna]);
+        Assert.Equal(stored + 1, await db.ReadAsync(c => c.ExecuteScalarAsync<long>("SELECT record_version FROM users WHERE id = @anna", new { anna })));
+        Assert.Null(groups.Known.Peek(anna));
+        Assert.NotNull(groups.Known.Peek(berta));
     }
 }
