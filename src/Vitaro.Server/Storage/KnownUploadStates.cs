@@ -7,8 +7,8 @@ namespace Vitaro.Server.Storage;
 /// that user stored it. An upload of a user known here needs no read before its writes: they start
 /// by locking the user's row and failing unless the record version is still the known one
 /// (<see cref="ResultRepository.ExpectVersionSql"/>), so whoever else wrote the record since, a
-/// stale state is never written on. A stale state costs its group a failed batch (each upload then
-/// runs alone on a fresh read); a user found stale is not kept for a while, as when a load balancer
+/// stale state is never written on. A stale state costs its group a failed batch (the group is
+/// tried again on fresh reads); a user found stale is not kept for a while, as when a load balancer
 /// sends a user's uploads to several instances in turn.
 /// </summary>
 internal sealed class KnownUploadStates
@@ -20,8 +20,6 @@ internal sealed class KnownUploadStates
 
     private readonly ConcurrentDictionary<int, ResultRepository.UploadState> _states = new();
     private readonly ConcurrentDictionary<int, long> _staleUntil = new();
-
-    public int Count => _states.Count;
 
     internal ResultRepository.UploadState? Peek(int userId) => _states.TryGetValue(userId, out var state) ? state : null;
 

@@ -72,6 +72,7 @@ internal sealed class UploadGroups : IAsyncDisposable
 
         /// <summary>Whether the record changed elsewhere since the known state, as the fresh state shows.</summary>
         public bool KnownWasStale(ResultRepository.UploadState fresh) => Known is not null && Known.Version != fresh.Version;
+
         public Task<int> Answer => _answer.Task;
         public void Done(int changed) => _answer.TrySetResult(changed);
 
@@ -84,10 +85,10 @@ internal sealed class UploadGroups : IAsyncDisposable
 
     private readonly Database _db;
     private readonly KnownUploadStates _known = new();
-
-    internal KnownUploadStates Known => _known;
     private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>();
     private readonly Task[] _loops;
+
+    internal KnownUploadStates Known => _known;
 
     public UploadGroups(Database db, int writers = Writers)
     {

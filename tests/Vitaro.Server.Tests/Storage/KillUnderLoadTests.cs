@@ -91,7 +91,10 @@ public class KillUnderLoadTests
                     catch (Exception) { return; } // the server is gone
                 }
             })).ToArray();
-            await Task.Delay(TimeSpan.FromSeconds(2));
+            // Every client acknowledged at least once (a loaded machine may take a while for the first), then the kill under load.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (Enumerable.Range(0, Clients).Any(c => Volatile.Read(ref acknowledged[c]) == 0) && DateTime.UtcNow < until) await Task.Delay(50);
+            await Task.Delay(TimeSpan.FromSeconds(1));
             Assert.All(acknowledged, a => Assert.True(a > 0, "no upload was acknowledged before the kill"));
             child.Kill();
             stop.Cancel();
