@@ -108,11 +108,10 @@ internal sealed class Scenarios(ServeMode servers, int clients)
         }
     }
 
-    private HttpRequestMessage WithToken(HttpMethod method, string url, int c, string? body = null)
+    private HttpRequestMessage WithToken(HttpMethod method, string url, int c)
     {
         var r = new HttpRequestMessage(method, url);
         r.Headers.TryAddWithoutValidation("Authentification", servers.Users[c].Token);
-        if (body is not null) r.Content = new StringContent(B64(body), Encoding.ASCII, "application/json");
         return r;
     }
 }

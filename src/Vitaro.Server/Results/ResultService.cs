@@ -44,9 +44,12 @@ internal sealed class ResultService(
             Incoming valid = Validate(r);
             if (Accepted(valid, shapes, local)) results.Add(valid);
         }
-        Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now);
+        // Only the PostgreSQL groups keep the state an upload leaves.
+        bool keep = db.Uploads is not null;
+        Upload Decide(ResultRepository.UploadState state) => Plan(state, results, p.Diamonds, userId, shapes, local, now, keep);
         // On PostgreSQL the upload joins other users' in one transaction: their stored states read in
-        // one round trip, their writes and the commit in another.
+        // one round trip (or, as this instance's last uploads left them, only checked), their writes
+        // and the commit in another.
         if (db.Uploads is { } groups)
         {
             int changed = await groups.StoreAsync(userId, state =>
@@ -73,7 +76,7 @@ internal sealed class ResultService(
 
     /// <summary>
     /// The writes of one upload, decided on the stored state of record version <see cref="Version"/>,
-    /// and the state they leave (the next version), or null when there is no such user.
+    /// and the state they leave (the next version), or null when there is no such user or none is kept.
     /// </summary>
     private sealed record Upload(long? Version, StatementBatch Writes, int Changed, ResultRepository.UploadState? After);
 
@@ -82,7 +85,7 @@ internal sealed class ResultService(
         string Expire, string Updated, long ExpireStamp, DateTime UpdatedAt, long UpdatedStamp);
 
     private Upload Plan(ResultRepository.UploadState state, List<Incoming> results, int diamonds, int userId,
-        Dictionary<int, SectionShape> shapes, DateTime local, long now)
+        Dictionary<int, SectionShape> shapes, DateTime local, long now, bool keep)
     {
         var held = new Dictionary<long, ResultRepository.HeldResult>(state.Results.Count + 4);
         foreach (ResultRepository.HeldResult h in state.Results) held.Add(Key(h.Section, h.Subsection), h);
@@ -133,7 +136,7 @@ internal sealed class ResultService(
         }
         // Always written, even when nothing else changed: it also bumps the record version, by one.
         ResultRepository.AddTotals(writes, userId, diamonds, diamondAllowance, stars);
-        ResultRepository.UploadState? after = state.Version is long version
+        ResultRepository.UploadState? after = keep && state.Version is long version
             ? new ResultRepository.UploadState(version + 1, [.. held.Values], progressAfter)
             : null;
         return new Upload(state.Version, writes, changed, after);
