@@ -158,11 +158,21 @@ public class StorageFailureTests
         return file;
     }
 
+    /// <summary>
+    /// Moves every committed page into the file. A running server's own checkpoint pass may hold the
+    /// checkpoint lock for a moment (SQLite then answers busy at once, without waiting); the pages
+    /// left in the WAL would be read from there and the damage never seen.
+    /// </summary>
     private static void Checkpoint(string file)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         c.Open();
-        c.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        var deadline = Stopwatch.StartNew();
+        while (c.QueryFirst<(long Busy, long Log, long Done)>("PRAGMA wal_checkpoint(TRUNCATE)").Busy != 0)
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), "the WAL stayed busy for 10 s");
+            Thread.Sleep(5);
+        }
     }
 
     /// <summary>Overwrites every page after the first with garbage (the header stays readable).</summary>
