@@ -118,9 +118,11 @@ internal sealed class ResultService(
         // In section order, so concurrent uploads take the rows of the shared history totals in one order (no deadlocks).
         Array.Sort(sections);
         int stars = 0;
-        var progressAfter = new List<ResultRepository.StoredProgress>(state.Progress.Count + 1);
-        foreach (ResultRepository.StoredProgress sp in state.Progress)
-            if (!shapes.ContainsKey(sp.SectionId)) progressAfter.Add(sp);
+        // The progress the writes leave, only where it is kept.
+        List<ResultRepository.StoredProgress>? progressAfter = keep && state.Version is not null ? new(state.Progress.Count + 1) : null;
+        if (progressAfter is not null)
+            foreach (ResultRepository.StoredProgress sp in state.Progress)
+                if (!shapes.ContainsKey(sp.SectionId)) progressAfter.Add(sp);
         foreach (int sectionId in sections)
         {
             int value = ProgressRule.Percent(shapes[sectionId], rightBySection[sectionId]);
@@ -128,16 +130,16 @@ internal sealed class ResultService(
             ResultRepository.StoredProgress? sp = StoredOf(state.Progress, sectionId);
             if (sp is not null && sp.Progress == value && SamePeriod(clock.Local(sp.UpdatedMs), local))
             {
-                progressAfter.Add(sp);
+                progressAfter?.Add(sp);
                 continue;
             }
             ResultRepository.AddProgress(writes, userId, sectionId, value, local, now);
-            progressAfter.Add(new ResultRepository.StoredProgress { SectionId = sectionId, Progress = value, UpdatedMs = now });
+            progressAfter?.Add(new ResultRepository.StoredProgress { SectionId = sectionId, Progress = value, UpdatedMs = now });
         }
         // Always written, even when nothing else changed: it also bumps the record version, by one.
         ResultRepository.AddTotals(writes, userId, diamonds, diamondAllowance, stars);
-        ResultRepository.UploadState? after = keep && state.Version is long version
-            ? new ResultRepository.UploadState(version + 1, [.. held.Values], progressAfter)
+        ResultRepository.UploadState? after = progressAfter is not null
+            ? new ResultRepository.UploadState(state.Version!.Value + 1, [.. held.Values], progressAfter)
             : null;
         return new Upload(state.Version, writes, changed, after);
     }

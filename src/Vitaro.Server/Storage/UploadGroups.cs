@@ -158,9 +158,9 @@ internal sealed class UploadGroups : IAsyncDisposable
             await using var c = (NpgsqlConnection)await _db.OpenAsync();
             await using NpgsqlTransaction tx = await c.BeginTransactionAsync();
             var writes = new StatementBatch[group.Count + 1];
-            writes[0] = Quiet;
-            if (group.Exists(item => !item.Trusted)) await ReadAsync(c, tx, group);
-            else writes[0] = Expected(group);
+            bool read = group.Exists(item => !item.Trusted);
+            if (read) await ReadAsync(c, tx, group);
+            writes[0] = read ? Quiet : Expected(group);
             for (int i = 0; i < group.Count; i++)
             {
                 Item item = group[i];
